@@ -1,0 +1,112 @@
+using System.Numerics;
+using Tandem.Engine.Sequences;
+
+namespace Tandem.Engine;
+
+/// <summary>
+/// The base of everything attached to a <see cref="GameObject"/>: the game's behaviours and the engine's
+/// own components (renderers, bodies, colliders, widgets, sound sources).
+/// <para>
+/// Lifecycle, in order: <see cref="Awake"/> (created: when the scene loads or the object is
+/// instantiated, deferred until the object is first active) → <see cref="OnEnable"/> (each time it
+/// becomes active and enabled) → <see cref="Start"/> (once, before its first frame update) →
+/// <see cref="FixedUpdate"/> per physics step, <see cref="Update"/> and <see cref="LateUpdate"/> per frame,
+/// trigger and contact calls inside physics steps → <see cref="OnDisable"/> (each time it becomes inactive
+/// or disabled, and when destroyed) → <see cref="OnDestroy"/>. A destroy takes effect at the end of the
+/// frame: from the call on, the object gets no more calls but those two, and its sequences stop.
+/// </para>
+/// </summary>
+public abstract class Behaviour
+{
+    private bool enabled = true;
+
+    public GameObject GameObject { get; private set; } = null!;
+
+    public Transform Transform => GameObject.Transform;
+
+    public string Tag => GameObject.Tag;
+
+    public Engine Engine => GameObject.Scene.Engine;
+
+    public Scene Scene => GameObject.Scene;
+
+    protected GameTime Time => Engine.Time;
+
+    protected GameRandom Random => Engine.Random;
+
+    protected GameLog Log => Engine.Log;
+
+    protected Input Input => Engine.Input;
+
+    protected Storage.IKeyValueStore Store => Engine.Store;
+
+    /// <summary>An enabled behaviour on an active object gets its calls; switching it off calls <see cref="OnDisable"/>.</summary>
+    public bool Enabled
+    {
+        get => enabled;
+        set
+        {
+            if (enabled == value) return;
+            enabled = value;
+            if (GameObject is not null && IsAwake && GameObject.ActiveInHierarchy && !GameObject.IsDestroyed)
+            {
+                if (value) Scene.EnableBehaviour(this);
+                else Scene.DisableBehaviour(this);
+            }
+        }
+    }
+
+    public bool IsActiveAndEnabled => enabled && IsAwake && GameObject.ActiveInHierarchy && !GameObject.IsDestroyed;
+
+    internal bool IsAwake { get; set; }
+
+    internal bool IsStarted { get; set; }
+
+    /// <summary>OnEnable has run and OnDisable has not since.</summary>
+    internal bool IsLive { get; set; }
+
+    internal void Attach(GameObject owner) => GameObject = owner;
+
+    protected internal virtual void Awake() { }
+
+    protected internal virtual void OnEnable() { }
+
+    protected internal virtual void Start() { }
+
+    protected internal virtual void FixedUpdate() { }
+
+    protected internal virtual void Update() { }
+
+    protected internal virtual void LateUpdate() { }
+
+    protected internal virtual void OnDisable() { }
+
+    protected internal virtual void OnDestroy() { }
+
+    protected internal virtual void OnTriggerEnter(Physics.Collider other) { }
+
+    protected internal virtual void OnCollisionEnter(Physics.Collision collision) { }
+
+    /// <summary>
+    /// Starts a timed sequence on this behaviour. Its first step runs inside this call; it then lives until
+    /// it ends or this object is destroyed. The name is the method's, taken from the call's text.
+    /// </summary>
+    public Sequence StartSequence(IEnumerator<Wait> routine,
+        [System.Runtime.CompilerServices.CallerArgumentExpression(nameof(routine))] string expression = "")
+        => Engine.Sequences.Start(this, SequenceNames.FromExpression(expression), routine);
+
+    /// <summary>Starts a timed sequence under an explicit name (for sequences picked by name at run time).</summary>
+    public Sequence StartSequenceNamed(string name, IEnumerator<Wait> routine) => Engine.Sequences.Start(this, name, routine);
+
+    public T? GetComponent<T>() where T : class => GameObject.GetComponent<T>();
+
+    public GameObject Instantiate(Template template, Vector3 position, Quaternion rotation) =>
+        Scene.Instantiate(template, position, rotation);
+
+    public void Destroy(GameObject? obj)
+    {
+        if (obj is not null) Scene.Destroy(obj);
+    }
+
+    public GameObject? FindWithTag(string tag) => Scene.FindWithTag(tag);
+}

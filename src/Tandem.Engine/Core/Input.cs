@@ -1,0 +1,59 @@
+using System.Numerics;
+
+namespace Tandem.Engine;
+
+/// <summary>The keys the game and its menus listen to; the host maps physical keys and pads onto them.</summary>
+public enum Key { LeftArrow, RightArrow, Pause, Submit, Shield, Restart }
+
+/// <summary>
+/// One frame's input, filled by the host (or a script) before the frame and cleared after it. Key
+/// presses and releases are events, so a key pressed and released within one frame shows both.
+/// Pointers (the mouse is pointer 0, touches follow) are in window pixels.
+/// </summary>
+public sealed class Input
+{
+    private const int KeyCount = 6;
+    private readonly bool[] held = new bool[KeyCount];
+    private readonly bool[] wentDown = new bool[KeyCount];
+    private readonly bool[] wentUp = new bool[KeyCount];
+    private readonly List<PointerEvent> pointerEvents = new();
+
+    /// <summary>The window's size in pixels; the UI canvas scales to it.</summary>
+    public Vector2 ScreenSize { get; set; } = new(540, 960);
+
+    /// <summary>Where the mouse is, for hover looks; null when unknown.</summary>
+    public Vector2? Hover { get; set; }
+
+    public IReadOnlyList<PointerEvent> PointerEvents => pointerEvents;
+
+    public bool GetKey(Key key) => held[(int)key];
+
+    public bool GetKeyDown(Key key) => wentDown[(int)key];
+
+    public bool GetKeyUp(Key key) => wentUp[(int)key];
+
+    public void PressKey(Key key)
+    {
+        held[(int)key] = true;
+        wentDown[(int)key] = true;
+    }
+
+    public void ReleaseKey(Key key)
+    {
+        held[(int)key] = false;
+        wentUp[(int)key] = true;
+    }
+
+    public void PointerDown(int id, Vector2 position) => pointerEvents.Add(new PointerEvent(id, position, true));
+
+    public void PointerUp(int id, Vector2 position) => pointerEvents.Add(new PointerEvent(id, position, false));
+
+    internal void EndFrame()
+    {
+        Array.Clear(wentDown);
+        Array.Clear(wentUp);
+        pointerEvents.Clear();
+    }
+}
+
+public readonly record struct PointerEvent(int Id, Vector2 Position, bool Down);

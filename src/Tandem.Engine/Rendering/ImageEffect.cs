@@ -1,0 +1,41 @@
+namespace Tandem.Engine.Rendering;
+
+/// <summary>
+/// A full-screen pass on a camera. After the camera has drawn, the host calls <see cref="RenderImage"/>;
+/// the effect sets its material's properties there, and the host then draws the picture through it.
+/// </summary>
+public abstract class ImageEffect : Behaviour
+{
+    protected ImageEffect(string shader)
+    {
+        ShaderName = shader;
+        Material = new Material(ShaderKind.Unlit, Color.White);
+    }
+
+    /// <summary>The host's post shader this effect draws through (a file under Shaders/).</summary>
+    public string ShaderName { get; }
+
+    /// <summary>The pass's material: the host's post shader reads its properties.</summary>
+    public Material Material { get; }
+
+    public void RenderImage() => OnRenderImage();
+
+    protected virtual void OnRenderImage() { }
+
+    /// <summary>With no host, each enabled effect still gets its after-render call once a frame.</summary>
+    internal static void RunHeadless(Scene scene)
+    {
+        var behaviours = scene.AllBehaviours;
+        for (var i = 0; i < behaviours.Count; i++)
+            if (behaviours[i] is ImageEffect effect && effect.IsStarted && effect.IsActiveAndEnabled)
+                scene.Engine.Guard(effect, static x => ((ImageEffect)x).OnRenderImage());
+    }
+}
+
+/// <summary>Bloom on a camera: pixels brighter than the threshold glow, scaled by the intensity.</summary>
+public sealed class Bloom : Behaviour
+{
+    public float Intensity { get; set; } = 0.5f;
+
+    public float Threshold { get; set; } = 0.8f;
+}

@@ -1,0 +1,72 @@
+using System.Numerics;
+
+namespace Tandem.Engine.UI;
+
+/// <summary>Something drawn on the canvas with a colour.</summary>
+public abstract class Graphic : Behaviour
+{
+    public Color Color { get; set; } = Color.White;
+
+    /// <summary>A pointer landing on it stops here (a modal box over the page beneath).</summary>
+    public bool BlocksPointer { get; set; }
+}
+
+public enum TextAlign { TopLeft, Top, TopRight, Left, Center, Right, BottomLeft, Bottom, BottomRight }
+
+/// <summary>A line (or lines) of text in the game's font.</summary>
+public sealed class Text : Graphic
+{
+    public string Content { get; set; } = "";
+
+    /// <summary>Height of a line in canvas units.</summary>
+    public float FontSize { get; set; } = 64f;
+
+    public TextAlign Alignment { get; set; } = TextAlign.Center;
+
+    public bool Bold { get; set; }
+
+    /// <summary>Extra space between letters, in canvas units.</summary>
+    public float Spacing { get; set; } = 2f;
+
+    /// <summary>A soft dark copy drawn under the text, for reading over a bright picture.</summary>
+    public bool Shadow { get; set; }
+}
+
+public enum ImageShape { Rect, RoundedRect, Circle, Ring, Heart, Arrow, Vignette, Icon }
+
+public enum FillMethod { None, Horizontal, Vertical, Radial }
+
+public enum FillOrigin { Left, Right, Bottom, Top }
+
+/// <summary>
+/// A shape on the canvas. A filled image shows only <see cref="FillAmount"/> of itself from its
+/// <see cref="Origin"/>: the hug bar's halves grow toward the middle from either side.
+/// </summary>
+public sealed class Image : Graphic
+{
+    private float fillAmount = 1f;
+
+    public ImageShape Shape { get; set; } = ImageShape.RoundedRect;
+
+    /// <summary>Corner radius as a fraction of the shorter side (rounded rectangles).</summary>
+    public float Roundness { get; set; } = 0.5f;
+
+    public FillMethod Fill { get; set; } = FillMethod.None;
+
+    public FillOrigin Origin { get; set; } = FillOrigin.Left;
+
+    /// <summary>0..1; every write is clamped.</summary>
+    public float FillAmount
+    {
+        get => fillAmount;
+        set => fillAmount = Blend.Clamp01(value);
+    }
+
+    /// <summary>For arrows, the way it points (degrees, 0 = right, 90 = down); for icons, the icon's name.</summary>
+    public float Angle { get; set; }
+
+    public string Icon { get; set; } = "";
+
+    /// <summary>Thickness of a ring or an outline, in canvas units (0: filled).</summary>
+    public float Outline { get; set; }
+}

@@ -1,0 +1,11 @@
+namespace Tandem.Game.Content;
+
+/// <summary>Placeholder until the scenes are built.</summary>
+public static class GameContent
+{
+    public static void Register(Engine engine)
+    {
+        engine.AddScene(GameSetup.BootScene, _ => { });
+        engine.AddScene(GameSetup.GameScene, _ => { });
+    }
+}
