@@ -7,7 +7,7 @@ public static class GameSetup
     public const string GameScene = "GameScene";
 
     /// <summary>Registers the scenes and resources and loads the boot scene.</summary>
-    public static void Configure(Engine engine)
+    public static void Configure(GameEngine engine)
     {
         Content.GameContent.Register(engine);
         engine.LoadScene(BootScene);

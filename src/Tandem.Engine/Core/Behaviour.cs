@@ -26,7 +26,7 @@ public abstract class Behaviour
 
     public string Tag => GameObject.Tag;
 
-    public Engine Engine => GameObject.Scene.Engine;
+    public GameEngine Engine => GameObject.Scene.Engine;
 
     public Scene Scene => GameObject.Scene;
 

@@ -56,7 +56,7 @@ public sealed class GameObject
 
     public IReadOnlyList<Behaviour> Behaviours => behaviours;
 
-    public Engine Engine => Scene.Engine;
+    public GameEngine Engine => Scene.Engine;
 
     public void SetActive(bool value)
     {

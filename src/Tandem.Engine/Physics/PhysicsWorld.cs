@@ -3,9 +3,9 @@ namespace Tandem.Engine.Physics;
 /// <summary>Placeholder world (the Jitter2 world replaces it).</summary>
 public sealed class PhysicsWorld
 {
-    private readonly Engine engine;
+    private readonly GameEngine engine;
 
-    internal PhysicsWorld(Engine engine) => this.engine = engine;
+    internal PhysicsWorld(GameEngine engine) => this.engine = engine;
 
     internal void Step(Scene scene, float dt)
     {

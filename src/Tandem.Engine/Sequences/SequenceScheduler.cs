@@ -10,11 +10,11 @@ public sealed class SequenceScheduler
     /// <summary>Waits end this close to their time, so 0.05 s at 60 frames a second ends on the third frame.</summary>
     private const double Tolerance = 1e-5;
 
-    private readonly Engine engine;
+    private readonly GameEngine engine;
     private readonly List<Sequence> running = new();
     private bool anyDone;
 
-    internal SequenceScheduler(Engine engine) => this.engine = engine;
+    internal SequenceScheduler(GameEngine engine) => this.engine = engine;
 
     public int Count => running.Count;
 

@@ -12,12 +12,12 @@ public readonly record struct UiNode(GameObject Object, UiRect Rect, int Depth);
 /// </summary>
 public sealed class UiSystem
 {
-    private readonly Engine engine;
+    private readonly GameEngine engine;
     private readonly List<UiNode> nodes = new();
     private readonly List<Canvas> canvases = new();
     private readonly Dictionary<int, Selectable> pressed = new();
 
-    internal UiSystem(Engine engine) => this.engine = engine;
+    internal UiSystem(GameEngine engine) => this.engine = engine;
 
     /// <summary>The widgets of the last layout, back to front.</summary>
     public IReadOnlyList<UiNode> Nodes => nodes;

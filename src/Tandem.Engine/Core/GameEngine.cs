@@ -18,18 +18,18 @@ public interface IFrameRenderer
 /// One engine runs on one thread; <see cref="Current"/> is the engine that thread is running, which is
 /// what the game's single-instance accessors search.
 /// </summary>
-public sealed class Engine
+public sealed class GameEngine
 {
     /// <summary>Physics steps per frame are capped so a stalled frame cannot carry an obstacle through a body part.</summary>
     public const int MaxPhysicsStepsPerFrame = 4;
 
-    [ThreadStatic] private static Engine? current;
+    [ThreadStatic] private static GameEngine? current;
 
     private readonly List<(string Name, Action<Scene> Build)> scenes = new();
     private double physicsAccumulator;
     private int requestedScene = -1;
 
-    public Engine(EngineOptions? options = null)
+    public GameEngine(EngineOptions? options = null)
     {
         options ??= new EngineOptions();
         Random = new GameRandom(options.Seed);
@@ -44,7 +44,7 @@ public sealed class Engine
         current = this;
     }
 
-    public static Engine? Current => current;
+    public static GameEngine? Current => current;
 
     public GameTime Time { get; } = new();
 
