@@ -26,6 +26,9 @@ public sealed class Input
 
     public IReadOnlyList<PointerEvent> PointerEvents => pointerEvents;
 
+    /// <summary>Set for one frame when the window lost focus or was minimized; the game pauses itself.</summary>
+    public bool FocusLost { get; set; }
+
     public bool GetKey(Key key) => held[(int)key];
 
     public bool GetKeyDown(Key key) => wentDown[(int)key];
@@ -53,6 +56,7 @@ public sealed class Input
         Array.Clear(wentDown);
         Array.Clear(wentUp);
         pointerEvents.Clear();
+        FocusLost = false;
     }
 }
 
