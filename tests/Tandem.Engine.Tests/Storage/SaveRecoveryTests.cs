@@ -1,0 +1,186 @@
+using System.Text;
+using Tandem.Engine.Storage;
+
+namespace Tandem.Engine.Tests.Storage;
+
+/// <summary>Damaged saves, crashes in the middle of a write, and folders that cannot be written.</summary>
+public sealed class SaveRecoveryTests : IDisposable
+{
+    private const string GoodBackup = """{"version":1,"ints":{"FromBackup":5},"floats":{"Best":2.5}}""";
+
+    private readonly StorageFixture fx = new();
+
+    public void Dispose() => fx.Dispose();
+
+    public static TheoryData<string, bool> DamagedSaves()
+    {
+        var data = new TheoryData<string, bool>();
+        foreach (var name in DamagedNames)
+        {
+            data.Add(name, false);
+            data.Add(name, true);
+        }
+
+        return data;
+    }
+
+    private static readonly string[] DamagedNames =
+    [
+        "empty", "truncated", "garbage", "array", "null", "wrong types", "ints is a list", "int too large",
+        "float too large", "no version", "newer version", "huge",
+    ];
+
+    private static byte[] Damaged(string name) => name switch
+    {
+        "empty" => [],
+        "truncated" => Encoding.UTF8.GetBytes("""{"version":1,"ints":{"SessionCount":3},"flo"""),
+        "garbage" => [0xff, 0xfe, 0x00, 0x13, 0x37, 0x80, 0xc3, 0x28, 0x7b],
+        "array" => Encoding.UTF8.GetBytes("""[{"version":1,"ints":{},"floats":{}}]"""),
+        "null" => Encoding.UTF8.GetBytes("null"),
+        "wrong types" => Encoding.UTF8.GetBytes("""{"version":1,"ints":{"SessionCount":"three"},"floats":{"Highscore":true}}"""),
+        "ints is a list" => Encoding.UTF8.GetBytes("""{"version":1,"ints":[3],"floats":{}}"""),
+        "int too large" => Encoding.UTF8.GetBytes("""{"version":1,"ints":{"SessionCount":3000000000},"floats":{}}"""),
+        "float too large" => Encoding.UTF8.GetBytes("""{"version":1,"ints":{},"floats":{"Highscore":1e39}}"""),
+        "no version" => Encoding.UTF8.GetBytes("""{"ints":{"SessionCount":3},"floats":{}}"""),
+        "newer version" => Encoding.UTF8.GetBytes("""{"version":2,"ints":{"SessionCount":3},"floats":{}}"""),
+        // Well-formed JSON, but far larger than any save this game writes.
+        "huge" => Encoding.UTF8.GetBytes("""{"version":1,"ints":{},"floats":{}}""" + new string(' ', 1100 * 1024)),
+        _ => throw new ArgumentOutOfRangeException(nameof(name)),
+    };
+
+    [Theory]
+    [MemberData(nameof(DamagedSaves))]
+    public void ADamagedSaveIsMovedAsideWithOneWarning(string damage, bool withBackup)
+    {
+        var original = Damaged(damage);
+        File.WriteAllBytes(fx.SavePath, original);
+        if (withBackup) File.WriteAllText(fx.BackupPath, GoodBackup);
+
+        var store = new KeyValueStore(fx.Folder, fx.Log);
+
+        var warning = Assert.Single(fx.Warnings);
+        Assert.Contains(fx.SavePath, warning);
+        var broken = Assert.Single(fx.BrokenFiles());
+        Assert.Contains(Path.GetFileName(broken), warning);
+        Assert.Equal(original, File.ReadAllBytes(broken));
+        Assert.False(File.Exists(fx.SavePath));
+        Assert.False(store.HasKey("SessionCount"));
+        Assert.Equal(withBackup ? 5 : 0, store.GetInt("FromBackup"));
+        Assert.Equal(withBackup ? 2.5f : 0f, store.GetFloat("Best"));
+
+        // Later saves never touch the damaged copy.
+        store.SetInt("SessionCount", 1);
+        store.Flush();
+        store.SetInt("SessionCount", 2);
+        store.Flush();
+        Assert.Equal(original, File.ReadAllBytes(broken));
+        Assert.Equal(2, new KeyValueStore(fx.Folder, fx.Log).GetInt("SessionCount"));
+        Assert.Single(fx.Warnings);
+    }
+
+    [Fact]
+    public void ADamagedBackupIsMovedAsideTooAndTheStoreStartsFresh()
+    {
+        File.WriteAllText(fx.SavePath, "{");
+        File.WriteAllText(fx.BackupPath, "[]");
+
+        var store = new KeyValueStore(fx.Folder, fx.Log);
+        store.SetInt("SessionCount", 1);
+        store.Flush();
+        store.SetInt("SessionCount", 2);
+        store.Flush();
+
+        Assert.Equal(2, fx.Warnings.Count());
+        Assert.Equal("{", File.ReadAllText(Assert.Single(fx.BrokenFiles())));
+        Assert.Equal("[]", File.ReadAllText(Assert.Single(fx.BrokenFiles("save.json.bak"))));
+    }
+
+    [Fact]
+    public void BrokenCopiesFromTheSameSecondDoNotReplaceEachOther()
+    {
+        for (var i = 0; i < 3; i++)
+        {
+            File.WriteAllText(fx.SavePath, "broken " + i);
+            _ = new KeyValueStore(fx.Folder, fx.Log);
+        }
+
+        var contents = fx.BrokenFiles().Select(File.ReadAllText).Order().ToArray();
+        Assert.Equal(["broken 0", "broken 1", "broken 2"], contents);
+    }
+
+    [Fact]
+    public void ACrashBeforeTheRenameLosesNothingThatWasFlushed()
+    {
+        var store = new KeyValueStore(fx.Folder, fx.Log);
+        store.SetInt("SessionCount", 3);
+        store.Flush();
+        // The next write died halfway through its temporary file.
+        File.WriteAllText(fx.SavePath + ".tmp", """{"version":1,"ints":{"Sess""");
+
+        var reopened = new KeyValueStore(fx.Folder, fx.Log);
+
+        Assert.Equal(3, reopened.GetInt("SessionCount"));
+        Assert.Empty(fx.Warnings);
+        reopened.SetInt("SessionCount", 4);
+        reopened.Flush();
+        Assert.Equal(4, new KeyValueStore(fx.Folder, fx.Log).GetInt("SessionCount"));
+        Assert.Empty(fx.Warnings);
+    }
+
+    [Fact]
+    public void ACrashWithOnlyTheBackupLeftLoadsTheBackup()
+    {
+        var store = new KeyValueStore(fx.Folder, fx.Log);
+        store.SetInt("SessionCount", 3);
+        store.SetFloat("Highscore", 19.8375f);
+        store.Flush();
+        // The save had become the backup and the complete temporary file was never renamed.
+        File.Move(fx.SavePath, fx.BackupPath);
+        File.WriteAllText(fx.SavePath + ".tmp", "");
+
+        var reopened = new KeyValueStore(fx.Folder, fx.Log);
+
+        Assert.Equal(3, reopened.GetInt("SessionCount"));
+        Assert.Equal(19.8375f, reopened.GetFloat("Highscore"));
+        Assert.Empty(fx.Warnings);
+        Assert.Contains(fx.Lines, l => l.Line.Contains("backup", StringComparison.OrdinalIgnoreCase));
+    }
+
+    [Fact]
+    public void AFolderThatCannotBeCreatedLeavesAStoreInMemory()
+    {
+        var blocker = Path.Combine(fx.Folder, "a-file");
+        File.WriteAllText(blocker, "");
+
+        var store = new KeyValueStore(Path.Combine(blocker, "save-here"), fx.Log);
+        store.SetInt("SessionCount", 3);
+        store.Flush();
+
+        Assert.Equal(3, store.GetInt("SessionCount"));
+        Assert.Null(store.FilePath);
+        Assert.Single(fx.Warnings);
+    }
+
+    [Fact]
+    public void AFailedWriteWarnsOnceKeepsTheValuesAndRecovers()
+    {
+        var store = new KeyValueStore(fx.Folder, fx.Log);
+        // A folder where the temporary file should go makes every write fail.
+        Directory.CreateDirectory(fx.SavePath + ".tmp");
+
+        for (var i = 1; i <= 3; i++)
+        {
+            store.SetInt("SessionCount", i);
+            store.Flush();
+        }
+
+        Assert.Single(fx.Warnings);
+        Assert.Equal(3, store.GetInt("SessionCount"));
+        Assert.False(File.Exists(fx.SavePath));
+
+        Directory.Delete(fx.SavePath + ".tmp");
+        store.SetFloat("Highscore", 1f);
+        store.Flush();
+        Assert.Equal(3, new KeyValueStore(fx.Folder, fx.Log).GetInt("SessionCount"));
+    }
+}

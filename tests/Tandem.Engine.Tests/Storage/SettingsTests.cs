@@ -1,0 +1,70 @@
+using Tandem.Engine.Storage;
+
+namespace Tandem.Engine.Tests.Storage;
+
+public sealed class SettingsTests : IDisposable
+{
+    private readonly StorageFixture fx = new();
+
+    public void Dispose() => fx.Dispose();
+
+    private string SettingsPath => Path.Combine(fx.Folder, "settings.json");
+
+    [Fact]
+    public void ChoicesSurviveASaveAndLoad()
+    {
+        var missing = Settings.Load(fx.Folder, fx.Log);
+        Assert.True(missing.ScreenShake);
+        Assert.Equal(1f, missing.Volume);
+        Assert.False(missing.Fullscreen);
+
+        missing.ScreenShake = false;
+        missing.Volume = 0.3f;
+        missing.Fullscreen = true;
+        missing.Save();
+        var loaded = Settings.Load(fx.Folder, fx.Log);
+
+        Assert.False(loaded.ScreenShake);
+        Assert.Equal(0.3f, loaded.Volume);
+        Assert.True(loaded.Fullscreen);
+        Assert.Empty(fx.Warnings);
+        Assert.False(File.Exists(SettingsPath + ".tmp"));
+    }
+
+    [Theory]
+    [InlineData("""{"version":1,"volume":0.5}""", true, 0.5f, false)]
+    [InlineData("""{"version":1,"volume":7,"fullscreen":true}""", true, 1f, true)]
+    [InlineData("""{"version":1,"volume":-2,"screenShake":false}""", false, 0f, false)]
+    public void MissingEntriesKeepDefaultsAndVolumeStaysInRange(string text, bool shake, float volume, bool fullscreen)
+    {
+        File.WriteAllText(SettingsPath, text);
+
+        var settings = Settings.Load(fx.Folder, fx.Log);
+
+        Assert.Equal(shake, settings.ScreenShake);
+        Assert.Equal(volume, settings.Volume);
+        Assert.Equal(fullscreen, settings.Fullscreen);
+        Assert.Empty(fx.Warnings);
+    }
+
+    [Theory]
+    [InlineData("")]
+    [InlineData("""{"version":1,"volume":""")]
+    [InlineData("""{"version":1,"screenShake":"yes"}""")]
+    [InlineData("""{"screenShake":false}""")]
+    [InlineData("[]")]
+    public void ADamagedFileGivesDefaultsAndIsMovedAside(string text)
+    {
+        File.WriteAllText(SettingsPath, text);
+
+        var settings = Settings.Load(fx.Folder, fx.Log);
+
+        Assert.True(settings.ScreenShake);
+        Assert.Equal(1f, settings.Volume);
+        Assert.Contains(SettingsPath, Assert.Single(fx.Warnings));
+        Assert.Equal(text, File.ReadAllText(Assert.Single(fx.BrokenFiles("settings.json"))));
+        settings.Save();
+        Assert.True(Settings.Load(fx.Folder, fx.Log).ScreenShake);
+        Assert.Single(fx.Warnings);
+    }
+}
