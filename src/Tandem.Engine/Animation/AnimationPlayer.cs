@@ -48,7 +48,7 @@ public sealed class AnimationPlayer : Behaviour
     /// <summary>Stops every clip where it stands.</summary>
     public void Stop() => playing = null;
 
-    protected internal override void Update()
+    protected override void Update()
     {
         if (playing is null) return;
         time += Time.DeltaTime;

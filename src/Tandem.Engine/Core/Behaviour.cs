@@ -67,25 +67,37 @@ public abstract class Behaviour
 
     internal void Attach(GameObject owner) => GameObject = owner;
 
-    protected internal virtual void Awake() { }
+    // The engine calls the lifecycle through these, so behaviours in the game override plain protected members.
+    internal void CallAwake() => Awake();
+    internal void CallOnEnable() => OnEnable();
+    internal void CallStart() => Start();
+    internal void CallFixedUpdate() => FixedUpdate();
+    internal void CallUpdate() => Update();
+    internal void CallLateUpdate() => LateUpdate();
+    internal void CallOnDisable() => OnDisable();
+    internal void CallOnDestroy() => OnDestroy();
+    internal void CallOnTriggerEnter(Physics.Collider other) => OnTriggerEnter(other);
+    internal void CallOnCollisionEnter(Physics.Collision collision) => OnCollisionEnter(collision);
 
-    protected internal virtual void OnEnable() { }
+    protected virtual void Awake() { }
 
-    protected internal virtual void Start() { }
+    protected virtual void OnEnable() { }
 
-    protected internal virtual void FixedUpdate() { }
+    protected virtual void Start() { }
 
-    protected internal virtual void Update() { }
+    protected virtual void FixedUpdate() { }
 
-    protected internal virtual void LateUpdate() { }
+    protected virtual void Update() { }
 
-    protected internal virtual void OnDisable() { }
+    protected virtual void LateUpdate() { }
 
-    protected internal virtual void OnDestroy() { }
+    protected virtual void OnDisable() { }
 
-    protected internal virtual void OnTriggerEnter(Physics.Collider other) { }
+    protected virtual void OnDestroy() { }
 
-    protected internal virtual void OnCollisionEnter(Physics.Collision collision) { }
+    protected virtual void OnTriggerEnter(Physics.Collider other) { }
+
+    protected virtual void OnCollisionEnter(Physics.Collision collision) { }
 
     /// <summary>
     /// Starts a timed sequence on this behaviour. Its first step runs inside this call; it then lives until

@@ -138,7 +138,7 @@ public sealed class GameEngine
             if (!b.IsStarted && b.IsActiveAndEnabled)
             {
                 b.IsStarted = true;
-                Guard(b, static x => x.Start());
+                Guard(b, static x => x.CallStart());
             }
         }
 
@@ -147,7 +147,7 @@ public sealed class GameEngine
         for (var i = 0; i < count; i++)
         {
             var b = behaviours[i];
-            if (b.IsStarted && b.IsActiveAndEnabled) Guard(b, static x => x.Update());
+            if (b.IsStarted && b.IsActiveAndEnabled) Guard(b, static x => x.CallUpdate());
         }
 
         // Timed sequences.
@@ -158,7 +158,7 @@ public sealed class GameEngine
         for (var i = 0; i < count; i++)
         {
             var b = behaviours[i];
-            if (b.IsStarted && b.IsActiveAndEnabled) Guard(b, static x => x.LateUpdate());
+            if (b.IsStarted && b.IsActiveAndEnabled) Guard(b, static x => x.CallLateUpdate());
         }
 
         // Render (host) and after-render hooks; headless, the image effects still run their hooks.
@@ -195,7 +195,7 @@ public sealed class GameEngine
             for (var i = 0; i < count; i++)
             {
                 var b = behaviours[i];
-                if (b.IsStarted && b.IsActiveAndEnabled) Guard(b, static x => x.FixedUpdate());
+                if (b.IsStarted && b.IsActiveAndEnabled) Guard(b, static x => x.CallFixedUpdate());
             }
             Physics.Step(scene, GameTime.FixedStep);
         }

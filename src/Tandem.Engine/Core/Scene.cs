@@ -152,7 +152,7 @@ public sealed class Scene
             else if (b.IsLive)
             {
                 b.IsLive = false;
-                Engine.Guard(b, static x => x.OnDisable());
+                Engine.Guard(b, static x => x.CallOnDisable());
             }
         }
         foreach (var child in obj.Transform.Children.ToArray())
@@ -163,14 +163,14 @@ public sealed class Scene
     {
         if (b.IsLive) return;
         b.IsLive = true;
-        Engine.Guard(b, static x => x.OnEnable());
+        Engine.Guard(b, static x => x.CallOnEnable());
     }
 
     internal void DisableBehaviour(Behaviour b)
     {
         if (!b.IsLive) return;
         b.IsLive = false;
-        Engine.Guard(b, static x => x.OnDisable());
+        Engine.Guard(b, static x => x.CallOnDisable());
     }
 
     /// <summary>End of frame: destroyed objects leave, innermost calls first (OnDisable, then OnDestroy).</summary>
@@ -205,9 +205,9 @@ public sealed class Scene
             if (b.IsLive)
             {
                 b.IsLive = false;
-                Engine.Guard(b, static x => x.OnDisable());
+                Engine.Guard(b, static x => x.CallOnDisable());
             }
-            if (b.IsAwake) Engine.Guard(b, static x => x.OnDestroy());
+            if (b.IsAwake) Engine.Guard(b, static x => x.CallOnDestroy());
         }
         if (byTag.TryGetValue(obj.Tag, out var list)) list.Remove(obj);
         obj.Transform.DetachFromParent();
@@ -237,12 +237,12 @@ public sealed class Scene
         if (!b.IsAwake)
         {
             b.IsAwake = true;
-            Engine.Guard(b, static x => x.Awake());
+            Engine.Guard(b, static x => x.CallAwake());
         }
         if (b.Enabled && !b.IsLive && b.GameObject.ActiveInHierarchy && !b.GameObject.IsDestroyed)
         {
             b.IsLive = true;
-            Engine.Guard(b, static x => x.OnEnable());
+            Engine.Guard(b, static x => x.CallOnEnable());
         }
     }
 

@@ -90,13 +90,13 @@ public sealed class ParticleSystem : Behaviour
 
     public ReadOnlySpan<Particle> Particles => particles.AsSpan(0, Count);
 
-    protected internal override void OnEnable()
+    protected override void OnEnable()
     {
         age = 0f;
         if (BurstCount > 0) Emit(BurstCount);
     }
 
-    protected internal override void Update() => Simulate(Time.DeltaTime);
+    protected override void Update() => Simulate(Time.DeltaTime);
 
     public void Emit(int count)
     {

@@ -44,9 +44,9 @@ public abstract class Selectable : Behaviour
 
     public bool IsPressed => PressCount > 0;
 
-    protected internal override void Awake() => TargetGraphic ??= GetComponent<Graphic>();
+    protected override void Awake() => TargetGraphic ??= GetComponent<Graphic>();
 
-    protected internal override void Update()
+    protected override void Update()
     {
         var c = Colors;
         var target = !Interactable ? c.DisabledColor
@@ -58,7 +58,7 @@ public abstract class Selectable : Behaviour
         tint = Blend.Lerp(tint, target, rate);
     }
 
-    protected internal override void Start() => tint = Colors.NormalColor * Colors.ColorMultiplier;
+    protected override void Start() => tint = Colors.NormalColor * Colors.ColorMultiplier;
 
     internal abstract void PointerDown();
 

@@ -1,11 +1,11 @@
 namespace Tandem.Game.Content;
 
-/// <summary>Placeholder until the scenes are built.</summary>
+/// <summary>Everything the game registers with the engine: its two scenes and its resources.</summary>
 public static class GameContent
 {
     public static void Register(GameEngine engine)
     {
-        engine.AddScene(GameSetup.BootScene, _ => { });
-        engine.AddScene(GameSetup.GameScene, _ => { });
+        engine.AddScene(GameSetup.BootScene, BootScene.Build);
+        engine.AddScene(GameSetup.GameScene, GameScene.Build);
     }
 }

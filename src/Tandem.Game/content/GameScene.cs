@@ -1,0 +1,85 @@
+using System.Numerics;
+
+namespace Tandem.Game.Content;
+
+/// <summary>
+/// "GameScene": every object of a run, built in code. The run's controller is made first so that it starts
+/// (and subscribes) before every other object; scene references are wired here, before anything wakes.
+/// </summary>
+internal static class GameScene
+{
+    public static void Build(Scene scene)
+    {
+        var game = scene.CreateObject("GameManager").AddComponent<GameManager>();
+        var audio = AudioRig.Build(scene);
+
+        var (camera, cameraClips) = SceneCamera.Build(scene, SceneCamera.MenuHeight);
+        var (rig, one, two) = PairStandIn.Build(scene);
+        rig.AddComponent<RotatorManager>();
+        var effects = WorldEffects.Build(scene, one.Root, two.Root);
+        scene.CreateObject("Score Detector").AddComponent<ScoreDetector>();
+
+        var menuCanvas = UiKit.Canvas(scene, "Menu Canvas", 0);
+        var menu = MenuUi.Build(scene, menuCanvas);
+        var hudCanvas = UiKit.Canvas(scene, "Run Canvas", 1);
+        var hud = HudUi.Build(scene, hudCanvas);
+        var overlay = UiKit.Canvas(scene, "Overlay Canvas", 2);
+        var scoreScreen = ScoreScreenUi.Build(scene, overlay);
+
+        var fps = UiKit.Label(scene, overlay, "FPS Text", "", 30, UiKit.BottomLeft, new Vector2(24, -16), new Vector2(240, 44),
+            Palette.InkSoft, TextAlign.BottomLeft);
+        overlay.AddComponent(new FPScounter { display_FPS = fps });
+        overlay.AddComponent<KeyboardShortcuts>();
+
+        game.mainCam = camera;
+        game.camAnimation = cameraClips;
+        game.startButton = menu.Start;
+        game.startText = menu.StartLabel;
+        game.highscoreText = menu.Highscore;
+        game.collectedText = menu.Collected;
+        game.mainMenuUI = menu.Root;
+        game.uiParent = hud.Root;
+        game.pauseButton = hud.PauseFace;
+        game.playButton = hud.PlayFace;
+        game.pauseButtonMain = hud.Pause;
+        game.restartButton = hud.Restart;
+        game.mainMusic = audio.mainMusic.GameObject;
+        game.charRenderer1 = one.Body;
+        game.charRenderer2 = two.Body;
+        game.heart1 = one.Heart;
+        game.heart2 = two.Heart;
+        game.char1 = one.Root;
+        game.char2 = two.Root;
+        game.speedFaking = effects.SpeedFaking;
+        game.speedFaking_2 = effects.SpeedFaking2;
+        game.speedFaking_3 = effects.SpeedFaking3;
+        game.boostEffect_1 = effects.Boost;
+        game.leftButtonParticles = effects.LeftButton;
+        game.rightButtonParticles = effects.RightButton;
+        game.shieldParticle1 = effects.Shield1;
+        game.shieldParticle2 = effects.Shield2;
+        game.deathQuote = scoreScreen.DeathQuote;
+        game.newScoreUI = scoreScreen.Heading;
+        game.newScoreUItext = scoreScreen.Number;
+        game.shieldPriceUI = hud.ShieldPrice;
+        game.shieldButton = hud.Shield;
+        game.shieldImage = hud.ShieldImage;
+        game.CollectIcon = hud.CollectIcon;
+        game.amountCollected_text = hud.AmountCollected;
+        game.levelProgressBar = menu.LevelBar;
+        game.LevelProgressBarRun = hud.LevelBarRun;
+        game.progressBar_Primary = hud.PrimaryBar;
+        game.progressBar_Secondary = hud.SecondaryBar;
+        game.progressBar_Secondary_fill = hud.QuestFill;
+        game.progressBar_Secondary_text = hud.QuestText;
+        game.currentLevelText = menu.Level;
+        game.currentLevelTextRun = hud.LevelRun;
+        game.scoreMultiplierText = hud.Multiplier;
+        game.levelUp_CompleteText = hud.LevelBanner;
+
+        menu.Start.OnClick += game.StartButtonPressed;
+        hud.Pause.OnClick += game.PauseGame;
+        hud.Restart.OnClick += game.RestartButtonPressed;
+        hud.Shield.OnClick += game.ActivateShield;
+    }
+}

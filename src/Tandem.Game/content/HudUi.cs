@@ -1,0 +1,95 @@
+using System.Numerics;
+
+namespace Tandem.Game.Content;
+
+/// <summary>The in-run interface: score, level and multiplier, the two bars, the pause control, the controls, the shield.</summary>
+internal static class HudUi
+{
+    public sealed record Widgets(
+        GameObject Root, Text Score, Text Multiplier, Text LevelRun, GameObject PrimaryBar, Image LevelBarRun,
+        GameObject SecondaryBar, Image QuestFill, Text QuestText, Text AmountCollected, Button Pause, Image PauseFace,
+        Image PlayFace, Button Restart, Button MoveLeft, Button MoveRight, Button Shield, Image ShieldImage, Text ShieldPrice,
+        Image CollectIcon, Text LevelBanner);
+
+    public static Widgets Build(Scene scene, GameObject canvas)
+    {
+        var root = UiKit.Fill(scene, canvas, "Run UI");
+
+        var score = UiKit.Label(scene, root, "Score Text", "0", 128, UiKit.Top, new Vector2(0, 120), new Vector2(800, 160), Palette.Ink, bold: true);
+        score.GameObject.AddComponent<AnimationPlayer>().AddClip(Pulse("ScorePulse", 1.12f), isDefault: true);
+
+        var multiplier = UiKit.Label(scene, root, "Multiplier Text", "X1", 64, UiKit.TopLeft, new Vector2(60, 70),
+            new Vector2(300, 80), Palette.Blue, TextAlign.Left, bold: true);
+        var levelRun = UiKit.Label(scene, root, "Level Text Run", "Level 1", 42, UiKit.TopLeft, new Vector2(60, 150),
+            new Vector2(360, 60), Palette.InkSoft, TextAlign.Left);
+
+        var primary = UiKit.Node(scene, root, "Progress Bar Primary", UiKit.Top, new Vector2(0, 300), new Vector2(560, 22));
+        var levelBar = UiKit.Bar(scene, primary, "Level Bar Run", UiKit.Middle, Vector2.Zero, new Vector2(560, 22), Palette.Track, Palette.Blue);
+        var secondary = UiKit.Node(scene, root, "Progress Bar Secondary", UiKit.Top, new Vector2(0, 345), new Vector2(560, 60));
+        var questFill = UiKit.Bar(scene, secondary, "Quest Bar", UiKit.Top, Vector2.Zero, new Vector2(560, 22), Palette.Track, Palette.Gem);
+        var questText = UiKit.Label(scene, secondary, "Quest Text", "0/8", 34, UiKit.Top, new Vector2(0, 26), new Vector2(560, 44), Palette.Gem);
+
+        var amount = UiKit.Label(scene, root, "Collected Text Run", "0", 60, UiKit.TopRight, new Vector2(-170, 70),
+            new Vector2(260, 80), Palette.Ink, TextAlign.Right, bold: true);
+        amount.GameObject.AddComponent<AnimationPlayer>().AddClip(Pulse("CollectPulse", 1.3f), isDefault: true);
+        UiKit.Icon(scene, root, "Collected Icon Run", "collect", UiKit.TopRight, new Vector2(-70, 80), 64, Palette.Gem);
+
+        var pauseImage = UiKit.Shape(scene, root, "Pause Control", ImageShape.Circle, UiKit.TopRight, new Vector2(-60, 180),
+            new Vector2(120, 120), new Color(1f, 1f, 1f, 0.7f));
+        var pause = pauseImage.GameObject.AddComponent(new Button { TargetGraphic = pauseImage });
+        var pauseFace = UiKit.Icon(scene, pauseImage.GameObject, "Pause Face", "pause", UiKit.Middle, Vector2.Zero, 56, Palette.Ink);
+        var playFace = UiKit.Icon(scene, pauseImage.GameObject, "Play Face", "play", UiKit.Middle, Vector2.Zero, 56, Palette.Ink);
+
+        var restartImage = UiKit.Shape(scene, root, "Restart Control", ImageShape.Circle, UiKit.TopRight, new Vector2(-200, 180),
+            new Vector2(120, 120), new Color(1f, 1f, 1f, 0.7f));
+        var restart = restartImage.GameObject.AddComponent(new Button { TargetGraphic = restartImage });
+        UiKit.Icon(scene, restartImage.GameObject, "Restart Face", "restart", UiKit.Middle, Vector2.Zero, 56, Palette.Ink);
+
+        var left = Control(scene, root, "Move Left", UiKit.BottomLeft, new Vector2(40, -40), 180f);
+        var right = Control(scene, root, "Move Right", UiKit.BottomRight, new Vector2(-40, -40), 0f);
+
+        var (shield, shieldImage, shieldPrice, collectIcon) = ShieldButton(scene, root);
+
+        var banner = UiKit.Label(scene, root, "Level Complete Banner", "", 78, UiKit.Middle, new Vector2(0, -380),
+            new Vector2(1040, 120), Palette.Blue, bold: true);
+        banner.GameObject.AddComponent<AnimationPlayer>().AddClip(new AnimationClip("BannerIn", false,
+            new AnimationTrack("", TrackProperty.Scale, new Keyframe(0f, 0.6f, 0.6f, 1), new Keyframe(0.25f, 1.08f, 1.08f, 1),
+                new Keyframe(0.4f, 1, 1, 1), new Keyframe(2.6f, 1, 1, 1), new Keyframe(3.2f, 0.9f, 0.9f, 1)),
+            new AnimationTrack("", TrackProperty.Alpha, new Keyframe(0f, 0f), new Keyframe(0.25f, 1f), new Keyframe(2.6f, 1f),
+                new Keyframe(3.2f, 0f))), isDefault: true);
+        banner.GameObject.SetActive(false);
+
+        return new Widgets(root, score, multiplier, levelRun, primary, levelBar, secondary, questFill, questText, amount, pause,
+            pauseFace, playFace, restart, left, right, shield, shieldImage, shieldPrice, collectIcon, banner);
+    }
+
+    /// <summary>A big rounded control in a bottom corner with an arrow pointing its way.</summary>
+    private static Button Control(Scene scene, GameObject root, string name, Vector2 corner, Vector2 position, float arrowAngle)
+    {
+        var image = UiKit.Shape(scene, root, name, ImageShape.RoundedRect, corner, position, new Vector2(330, 330),
+            new Color(1f, 1f, 1f, 0.38f));
+        image.Roundness = 0.5f;
+        var button = image.GameObject.AddComponent(new Button { TargetGraphic = image });
+        var arrow = UiKit.Shape(scene, image.GameObject, name + " Arrow", ImageShape.Arrow, UiKit.Middle, Vector2.Zero,
+            new Vector2(120, 120), Palette.Ink.WithAlpha(0.7f));
+        arrow.Angle = arrowAngle;
+        return button;
+    }
+
+    private static (Button, Image, Text, Image) ShieldButton(Scene scene, GameObject root)
+    {
+        var image = UiKit.Shape(scene, root, "Shield Button", ImageShape.RoundedRect, UiKit.Bottom, new Vector2(0, -60),
+            new Vector2(300, 130), new Color(1f, 1f, 1f, 0.6f));
+        var button = image.GameObject.AddComponent(new Button { TargetGraphic = image });
+        UiKit.Icon(scene, image.GameObject, "Shield Icon", "shield", UiKit.Middle, new Vector2(-95, 0), 70, Palette.Purple);
+        var price = UiKit.Label(scene, image.GameObject, "Shield Price", "150", 48, UiKit.Middle, new Vector2(25, 0),
+            new Vector2(170, 70), Palette.Ink, bold: true);
+        var icon = UiKit.Icon(scene, image.GameObject, "Shield Collect Icon", "collect", UiKit.Middle, new Vector2(105, 0), 40, Palette.Gem);
+        button.GameObject.AddComponent<AnimationPlayer>().AddClip(Pulse("ShieldButtonPressed_Anim", 0.88f), isDefault: true);
+        return (button, image, price, icon);
+    }
+
+    /// <summary>A quick scale pop, for score and counter emphasis.</summary>
+    private static AnimationClip Pulse(string name, float peak) => new(name, false,
+        new AnimationTrack("", TrackProperty.Scale, new Keyframe(0f, 1, 1, 1), new Keyframe(0.08f, peak, peak, 1), new Keyframe(0.25f, 1, 1, 1)));
+}

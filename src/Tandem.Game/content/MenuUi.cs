@@ -1,0 +1,50 @@
+using System.Numerics;
+
+namespace Tandem.Game.Content;
+
+/// <summary>The main menu: the title, the best score, the collected total, the level, and the start button.</summary>
+internal static class MenuUi
+{
+    public sealed record Widgets(
+        GameObject Root, Text Highscore, Text Collected, Text Level, Image LevelBar, Button Start, Text StartLabel,
+        GameObject ScoreWidget, GameObject CollectWidget, GameObject ProgressWidget, GameObject Title);
+
+    public static Widgets Build(Scene scene, GameObject canvas)
+    {
+        var root = UiKit.Fill(scene, canvas, "Main Menu");
+
+        var title = UiKit.Node(scene, root, "Title", UiKit.Top, new Vector2(0, 250), new Vector2(1000, 330));
+        UiKit.Label(scene, title, "Title Text", "TANDEM", 168, UiKit.Top, new Vector2(0, 20), new Vector2(1000, 200), Palette.Ink, bold: true);
+        UiKit.Label(scene, title, "Tagline", "fall together", 54, UiKit.Top, new Vector2(0, 215), new Vector2(1000, 80), Palette.InkSoft);
+
+        var score = Card(scene, root, "Score Widget", 640);
+        UiKit.Icon(scene, score, "Heart Icon", "heart", UiKit.Middle, new Vector2(-230, 0), 96, Palette.Heart);
+        UiKit.Label(scene, score, "Best Label", "BEST", 40, UiKit.Middle, new Vector2(60, -40), new Vector2(420, 60), Palette.InkSoft);
+        var highscore = UiKit.Label(scene, score, "Highscore Text", "0", 84, UiKit.Middle, new Vector2(60, 22), new Vector2(420, 100),
+            Palette.Ink, bold: true);
+
+        var collect = Card(scene, root, "Collect Widget", 840);
+        UiKit.Icon(scene, collect, "Gem Icon", "collect", UiKit.Middle, new Vector2(-230, 0), 88, Palette.Gem);
+        UiKit.Label(scene, collect, "Collected Label", "COLLECTED", 40, UiKit.Middle, new Vector2(60, -40), new Vector2(420, 60), Palette.InkSoft);
+        var collected = UiKit.Label(scene, collect, "Collected Text", "0", 84, UiKit.Middle, new Vector2(60, 22), new Vector2(420, 100),
+            Palette.Ink, bold: true);
+
+        var progress = Card(scene, root, "Progress Widget", 1040);
+        var level = UiKit.Label(scene, progress, "Level Text", "Level 1", 60, UiKit.Middle, new Vector2(0, -36), new Vector2(600, 80),
+            Palette.Ink, bold: true);
+        var bar = UiKit.Bar(scene, progress, "Level Bar", UiKit.Middle, new Vector2(0, 44), new Vector2(560, 30), Palette.Track, Palette.Blue);
+
+        var (start, label) = UiKit.Button(scene, root, "Start Button", "PLAY", UiKit.Bottom, new Vector2(0, -300),
+            new Vector2(640, 190), new Color(1f, 1f, 1f, 0.92f), Color.FromBytes(48, 46, 46, 215), 92);
+        UiKit.Label(scene, root, "Controls Hint", "hold left or right to turn, both to hug", 38, UiKit.Bottom, new Vector2(0, -140),
+            new Vector2(1000, 60), Palette.InkSoft);
+        return new Widgets(root, highscore, collected, level, bar, start, label, score, collect, progress, title);
+    }
+
+    private static GameObject Card(Scene scene, GameObject root, string name, float y)
+    {
+        var card = UiKit.Shape(scene, root, name, ImageShape.RoundedRect, UiKit.Top, new Vector2(0, y), new Vector2(660, 170), Palette.Card);
+        card.Roundness = 0.45f;
+        return card.GameObject;
+    }
+}

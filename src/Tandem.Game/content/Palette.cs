@@ -1,0 +1,34 @@
+namespace Tandem.Game.Content;
+
+/// <summary>The game's colours: a pale, airy tunnel with dark shapes emerging from it.</summary>
+internal static class Palette
+{
+    /// <summary>The tunnel's air; obstacles and pick-ups start in it and darken as they come close.</summary>
+    public static readonly Color Sky = new(0.886f, 0.918f, 0.941f, 1f);
+
+    /// <summary>Dark grey of text on the pale background.</summary>
+    public static readonly Color Ink = Color.FromBytes(48, 46, 46, 255);
+
+    public static readonly Color InkSoft = Color.FromBytes(48, 46, 46, 150);
+
+    public static readonly Color White = Color.White;
+
+    /// <summary>The hug bar's and the buttons' blue.</summary>
+    public static readonly Color Blue = Color.FromBytes(98, 191, 223, 255);
+
+    public static readonly Color BlueLight = Color.FromBytes(189, 238, 255, 255);
+
+    public static readonly Color Heart = Color.FromBytes(232, 84, 98, 255);
+
+    public static readonly Color Gem = Color.FromBytes(193, 60, 60, 255);
+
+    public static readonly Color Purple = Color.FromBytes(172, 60, 255, 255);
+
+    public static readonly Color Card = new(1f, 1f, 1f, 0.55f);
+
+    public static readonly Color Track = new(0.19f, 0.18f, 0.18f, 0.12f);
+
+    public static readonly Color CharacterBody = Color.FromBytes(245, 241, 236, 255);
+
+    public static readonly Color CharacterBodyTwo = Color.FromBytes(236, 242, 246, 255);
+}

@@ -1,0 +1,10 @@
+namespace Tandem.Game.Obstacles;
+
+/// <summary>A trigger volume that reports the first separation obstacle passing it.</summary>
+public sealed class ObstacleDetector : Behaviour
+{
+    /// <summary>Raised inside the physics step when a "SeperationObstacle" of a first spawn enters the volume. Nobody listens.</summary>
+    public static event Action? OnSeperate;
+
+    internal void RaiseSeperate() => GameEvents.Raise(this, OnSeperate, nameof(OnSeperate));
+}

@@ -1,0 +1,14 @@
+namespace Tandem.Game.Pair;
+
+/// <summary>On a body part: an obstacle touching it ends the run (unless the shield is up).</summary>
+public sealed class CharCollison : Behaviour
+{
+    /// <summary>
+    /// Raised by a body part's <see cref="CharCollison"/> when an obstacle touches it and no shield is up, inside the
+    /// physics step. Payload: the tag of the touched part ("Char1_fys" or "Char2_fys"). One game over may raise it
+    /// several times (another part, another obstacle).
+    /// </summary>
+    public static event Action<string>? OnCollision;
+
+    internal void RaiseCollision() => GameEvents.Raise(this, OnCollision, nameof(OnCollision), Tag);
+}

@@ -1,0 +1,82 @@
+using System.Globalization;
+
+namespace Tandem.Game.Run;
+
+/// <summary>The end of a run: save, high score, the score screen, and the reload to the menu.</summary>
+public sealed partial class GameManager
+{
+    private static readonly Color ScoreHeadingColor = new(0.18f, 0.18f, 0.18f, 1f);
+    private static readonly Color ScoreNumberColor = new(1f, 1f, 1f, 1f);
+    private static readonly Color HighscoreColor = new(0.38f, 0.75f, 0.87f, 1f);
+
+    public float endScore;
+    public Text newScoreUI = null!;
+    public Text newScoreUItext = null!;
+
+    /// <summary>Handler of a character struck: every call starts another game-over sequence.</summary>
+    public void GameOver(string lol)
+    {
+        gameOver = true;
+        StartSequence(GameOverState());
+    }
+
+    private IEnumerator<Wait> GameOverState()
+    {
+        Store.SetInt("CurrentLevel", currentLevel);
+        Store.SetFloat("LevelProgress", levelProgress);
+        Store.SetFloat("XpRequired", xpRequired);
+        Store.SetInt("TotalCollected", startCollected + amountCollected);
+
+        uiParent.SetActive(false);
+        endScore = ScoreDetector.Instance?.totalScore ?? 0f;
+        Engine.Analytics.GameFinished(endScore);
+
+        speedFaking.Emitting = false;
+        speedFaking_2.Emitting = false;
+        speedFaking_3.Emitting = false;
+        shieldParticle1.GameObject.SetActive(false);
+        shieldParticle2.GameObject.SetActive(false);
+
+        if (endScore > highScore)
+        {
+            Store.SetFloat("Highscore", endScore);
+            highScore = Store.GetFloat("Highscore");
+        }
+
+        deathQuote.Enabled = true;
+        deathQuote.Color = Color.FromBytes(0, 0, 50, 0);
+        gameOver = true;
+        StartSequence(NewScoreUI());
+        yield return Wait.Seconds(4f);
+        Engine.ReloadActiveScene();
+    }
+
+    private IEnumerator<Wait> NewScoreUI()
+    {
+        newScoreUI.GameObject.SetActive(true);
+        newScoreUItext.Content = endScore.ToString("n0", CultureInfo.CurrentCulture);
+        var best = endScore >= Store.GetFloat("Highscore");
+        newScoreUI.Content = best ? "NEW HIGHSCORE" : "SCORE";
+        var heading = best ? HighscoreColor : ScoreHeadingColor;
+        var number = best ? HighscoreColor : ScoreNumberColor;
+
+        var t = 0f;
+        while (t < 1f)
+        {
+            t += Time.DeltaTime / 1.5f;
+            newScoreUI.Color = heading.WithAlpha(Blend.Clamp01(t));
+            newScoreUItext.Color = number.WithAlpha(Blend.Clamp01(t));
+            yield return Wait.Frame;
+        }
+        yield return Wait.Seconds(1.25f);
+        t = 0f;
+        while (t < 1f)
+        {
+            t += Time.DeltaTime / 1.5f;
+            newScoreUI.Color = heading.WithAlpha(1f - Blend.Clamp01(t));
+            newScoreUItext.Color = number.WithAlpha(1f - Blend.Clamp01(t));
+            yield return Wait.Frame;
+        }
+        yield return Wait.Frame;
+    }
+}
