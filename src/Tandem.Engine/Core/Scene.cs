@@ -113,8 +113,9 @@ public sealed class Scene
     /// <summary>The first <typeparamref name="T"/> on an active object, in creation order, or null.</summary>
     public T? FindFirstOfType<T>() where T : class
     {
-        foreach (var b in behaviours)
-            if (b is T t && !b.GameObject.IsDestroyed && b.GameObject.ActiveInHierarchy) return t;
+        // Walked by object, not by behaviour: components are often added to a parent after its children.
+        foreach (var obj in objects)
+            if (obj.GetComponent<T>() is { } found && !obj.IsDestroyed && obj.ActiveInHierarchy) return found;
         return null;
     }
 
@@ -249,6 +250,9 @@ public sealed class Scene
     private void Index(GameObject obj, string tag)
     {
         if (!byTag.TryGetValue(tag, out var list)) byTag[tag] = list = new List<GameObject>();
-        list.Add(obj);
+        // Kept in creation order, so an object tagged late still comes back in its place.
+        var at = list.Count;
+        while (at > 0 && list[at - 1].Serial > obj.Serial) at--;
+        list.Insert(at, obj);
     }
 }

@@ -1,0 +1,195 @@
+namespace Tandem.Engine.Tests.Core;
+
+/// <summary>The frame's phases and the lifecycle calls, pinned over a call log.</summary>
+public sealed class LifecycleOrderTests
+{
+    // One physics step per frame, so the log shows exactly one FixedUpdate each.
+    private const float Step = 0.01f;
+
+    [Fact]
+    public void Frames_call_every_phase_in_order_for_born_and_destroyed_objects()
+    {
+        var log = new List<string>();
+        var bornTemplate = new Template("Test/B", s =>
+        {
+            var o = s.CreateObject("B");
+            o.AddRecorder(log, runsSequence: true);
+            return o;
+        });
+        GameObject? born = null;
+        var destroyedAtOnce = false;
+        var engine = TestScenes.Load(s =>
+        {
+            var a = s.CreateObject("A").AddRecorder(log, runsSequence: true);
+            a.OnUpdate = self =>
+            {
+                var frame = self.Engine.Time.FrameCount;
+                if (frame == 2) born = self.Instantiate(bornTemplate, Vector3.Zero, Quaternion.Identity);
+                if (frame == 4)
+                {
+                    self.Destroy(born);
+                    destroyedAtOnce = born!.IsDestroyed;
+                }
+            };
+        });
+        Assert.Equal(["A:Awake", "A:OnEnable"], Drain(log));
+
+        // Frame 1: no FixedUpdate yet (only started behaviours step), the sequence's first step runs inside Start.
+        engine.Tick(Step);
+        Assert.Equal(["A:Start", "A:seq", "A:Update", "A:LateUpdate", "A:render"], Drain(log));
+
+        // Frame 2: B wakes inside Instantiate and gets nothing else this frame.
+        engine.Tick(Step);
+        Assert.Equal(
+            ["A:FixedUpdate", "A:Update", "B:Awake", "B:OnEnable", "A:seq", "A:LateUpdate", "A:render"],
+            Drain(log));
+
+        // Frame 3: B starts before its first Update; its sequence stepped in Start, so not again this frame.
+        engine.Tick(Step);
+        Assert.Equal(
+            ["A:FixedUpdate", "B:Start", "B:seq", "A:Update", "B:Update", "A:seq",
+             "A:LateUpdate", "B:LateUpdate", "A:render", "B:render"],
+            Drain(log));
+
+        // Frame 4: A destroys B in its Update; B gets no further calls until the end of the frame.
+        engine.Tick(Step);
+        Assert.True(destroyedAtOnce);
+        Assert.Equal(
+            ["A:FixedUpdate", "B:FixedUpdate", "A:Update", "A:seq", "A:LateUpdate", "A:render",
+             "B:OnDisable", "B:OnDestroy"],
+            Drain(log));
+
+        engine.Tick(Step);
+        Assert.Equal(["A:FixedUpdate", "A:Update", "A:seq", "A:LateUpdate", "A:render"], Drain(log));
+        Assert.DoesNotContain(engine.ActiveScene.Objects, o => o.Name == "B");
+    }
+
+    [Fact]
+    public void Objects_wake_after_the_builder_returns_in_creation_order()
+    {
+        var log = new List<string>();
+        GameObject? partnerSeenInAwake = null;
+        var callsInsideBuilder = -1;
+        TestScenes.Load(s =>
+        {
+            var a = s.CreateObject("A").AddRecorder(log);
+            var b = s.CreateObject("B");
+            b.AddRecorder(log);
+            // Wired after both exist: Awake must already see it.
+            a.OnAwake = _ => partnerSeenInAwake = b;
+            callsInsideBuilder = log.Count;
+        });
+
+        Assert.Equal(0, callsInsideBuilder);
+        Assert.NotNull(partnerSeenInAwake);
+        Assert.Equal(["A:Awake", "A:OnEnable", "B:Awake", "B:OnEnable"], log);
+    }
+
+    [Fact]
+    public void An_object_built_inactive_wakes_at_its_first_activation_and_starts_once()
+    {
+        var log = new List<string>();
+        GameObject? panel = null;
+        var engine = TestScenes.Load(s =>
+        {
+            panel = s.CreateObject("P");
+            panel.AddRecorder(log);
+            s.CreateObject("C", panel.Transform).AddRecorder(log);
+            panel.SetActive(false);
+        });
+        engine.Ticks(2, Step);
+        Assert.Empty(log);
+
+        panel!.SetActive(true);
+        Assert.Equal(["P:Awake", "P:OnEnable", "C:Awake", "C:OnEnable"], Drain(log));
+        engine.Tick(Step);
+        Assert.Equal(["P:Start", "C:Start", "P:Update", "C:Update", "P:LateUpdate", "C:LateUpdate", "P:render", "C:render"], Drain(log));
+
+        panel.SetActive(false);
+        Assert.Equal(["P:OnDisable", "C:OnDisable"], Drain(log));
+        engine.Tick(Step);
+        Assert.Empty(log);
+
+        panel.SetActive(true);
+        engine.Tick(Step);
+        Assert.Equal(
+            ["P:OnEnable", "C:OnEnable", "P:FixedUpdate", "C:FixedUpdate", "P:Update", "C:Update",
+             "P:LateUpdate", "C:LateUpdate", "P:render", "C:render"],
+            Drain(log));
+    }
+
+    [Fact]
+    public void A_disabled_behaviour_is_awake_but_gets_no_frame_calls_and_starts_when_enabled()
+    {
+        var log = new List<string>();
+        CallRecorder? r = null;
+        var engine = TestScenes.Load(s =>
+        {
+            r = s.CreateObject("D").AddRecorder(log);
+            r.Enabled = false;
+        });
+        Assert.Equal(["D:Awake"], Drain(log));
+        engine.Ticks(2, Step);
+        Assert.Empty(log);
+
+        r!.Enabled = true;
+        Assert.Equal(["D:OnEnable"], Drain(log));
+        engine.Tick(Step);
+        Assert.Equal(["D:Start", "D:Update", "D:LateUpdate", "D:render"], Drain(log));
+
+        r.Enabled = false;
+        engine.Tick(Step);
+        r.Enabled = true;
+        engine.Tick(Step);
+        Assert.Equal(["D:OnDisable", "D:OnEnable", "D:FixedUpdate", "D:Update", "D:LateUpdate", "D:render"], Drain(log));
+    }
+
+    [Fact]
+    public void A_host_renderer_draws_after_late_update_and_runs_the_effects_itself()
+    {
+        var log = new List<string>();
+        var engine = TestScenes.Load(s => s.CreateObject("A").AddRecorder(log));
+        var effect = engine.ActiveScene.FindFirstOfType<CallRecorder>()!;
+        engine.Renderer = new LoggingRenderer(log, effect);
+        Drain(log);
+
+        engine.Tick(Step);
+
+        Assert.Equal(["A:Start", "A:Update", "A:LateUpdate", "host", "A:render"], log);
+    }
+
+    [Fact]
+    public void A_failing_update_is_logged_and_the_other_behaviours_still_run()
+    {
+        var log = new List<string>();
+        var engine = TestScenes.Load(s =>
+        {
+            s.CreateObject("A").AddRecorder(log).OnUpdate = _ => throw new InvalidOperationException("boom");
+            s.CreateObject("B").AddRecorder(log);
+        });
+        var errors = engine.CollectErrors();
+        Drain(log);
+
+        engine.Tick(Step);
+
+        Assert.Equal(["A:Start", "B:Start", "A:Update", "B:Update", "A:LateUpdate", "B:LateUpdate", "A:render", "B:render"], log);
+        var error = Assert.Single(errors);
+        Assert.Contains("boom", error);
+    }
+
+    private static List<string> Drain(List<string> log)
+    {
+        var copy = log.ToList();
+        log.Clear();
+        return copy;
+    }
+
+    private sealed class LoggingRenderer(List<string> log, CallRecorder effect) : IFrameRenderer
+    {
+        public void Render(Scene scene)
+        {
+            log.Add("host");
+            effect.RenderImage();
+        }
+    }
+}
