@@ -6,6 +6,9 @@ namespace Tandem.Engine.Audio;
 /// </summary>
 public interface IAudioBackend
 {
-    /// <summary>Called once a frame on the main thread; pulls as many samples as the device wants through <see cref="AudioSystem.Mix"/>.</summary>
+    /// <summary>
+    /// Called once a frame on the main thread, from <see cref="GameEngine.Tick"/> after rendering; pulls as
+    /// many samples as the device wants through <see cref="AudioSystem.Mix"/> (possibly none).
+    /// </summary>
     void Pump(AudioSystem system);
 }
