@@ -29,7 +29,16 @@ public sealed class SequenceScheduler
         running.Add(sequence);
         Started?.Invoke(sequence);
         engine.Trace.SequenceStarted(name);
-        Step(sequence);
+        try
+        {
+            Step(sequence);
+        }
+        finally
+        {
+            // One that ended in its first step leaves at once. Started during the sequence phase, it sits
+            // past the count that phase walks, so removing it shifts nothing the phase still visits.
+            if (sequence.IsDone) running.Remove(sequence);
+        }
         return sequence;
     }
 
@@ -84,7 +93,12 @@ public sealed class SequenceScheduler
         var wait = s.Routine.Current;
         if (wait.IsFrame) s.ResumeAt = double.NaN;
         else if (wait.IsSeconds) s.ResumeAt = engine.Time.Time + wait.SecondsToWait;
-        else throw new InvalidOperationException($"Sequence {s.Name} yielded something that is not a wait.");
+        else
+        {
+            // Ended before the throw, so the broken sequence is never resumed past its bad wait.
+            Finish(s);
+            throw new InvalidOperationException($"Sequence {s.Name} yielded something that is not a wait.");
+        }
     }
 
     private void Finish(Sequence s)
