@@ -32,6 +32,7 @@ public sealed class GameEngine
     public GameEngine(EngineOptions? options = null)
     {
         options ??= new EngineOptions();
+        Log = options.Log ?? new GameLog();
         Random = new GameRandom(options.Seed);
         EffectsRandom = new GameRandom(options.Seed ^ 0x5eed);
         Store = options.Store ?? new KeyValueStore(null, Log);
@@ -53,7 +54,7 @@ public sealed class GameEngine
     /// <summary>A second generator for looks only (particles), so a change of effect never changes the game's draws.</summary>
     public GameRandom EffectsRandom { get; }
 
-    public GameLog Log { get; } = new();
+    public GameLog Log { get; }
 
     public Input Input { get; } = new();
 
@@ -245,4 +246,7 @@ public sealed class EngineOptions
     public IAnalytics? Analytics { get; init; }
 
     public IAudioBackend? AudioBackend { get; init; }
+
+    /// <summary>The log to write to; give the store the same one so its warnings land beside the game's.</summary>
+    public GameLog? Log { get; init; }
 }

@@ -1,0 +1,57 @@
+namespace Tandem.Game.Headless;
+
+/// <summary>What one run leaves for its report: the run's last state and how the frames went.</summary>
+internal sealed class RunPerf
+{
+    private readonly List<double> updateMs = new(65536);
+
+    public long Frames { get; private set; }
+
+    public double Seconds { get; private set; }
+
+    public RunState State { get; private set; }
+
+    public double MeanMs { get; private set; }
+
+    public double P99Ms { get; private set; }
+
+    public double MaxMs { get; private set; }
+
+    public double AllocatedPerFrame { get; private set; }
+
+    public int Gen0 { get; private set; }
+
+    public int Gen1 { get; private set; }
+
+    public int Gen2 { get; private set; }
+
+    public void Add(double ms) => updateMs.Add(ms);
+
+    /// <summary>The run's state at the end of a frame (the controller is gone after the reload, so it is kept here).</summary>
+    public void Capture(GameManager game, double seconds)
+    {
+        Seconds = seconds;
+        State = new RunState(
+            ScoreDetector.Instance?.totalScore ?? 0f, GameManager.highScore, game.currentLevel, game.levelProgress, game.xpRequired,
+            game.startCollected + game.amountCollected, game.currentLvlNumb, game.gameSpeed, game.spawnTime, game.gameOver);
+    }
+
+    public void Finish(long frames, int gen0, int gen1, int gen2, long allocatedBefore)
+    {
+        Frames = frames;
+        AllocatedPerFrame = frames == 0 ? 0 : (GC.GetTotalAllocatedBytes(true) - allocatedBefore) / (double)frames;
+        Gen0 = GC.CollectionCount(0) - gen0;
+        Gen1 = GC.CollectionCount(1) - gen1;
+        Gen2 = GC.CollectionCount(2) - gen2;
+        if (updateMs.Count == 0) return;
+        var sorted = updateMs.ToArray();
+        Array.Sort(sorted);
+        MeanMs = sorted.Average();
+        P99Ms = sorted[Math.Min(sorted.Length - 1, (int)Math.Ceiling(sorted.Length * 0.99) - 1)];
+        MaxMs = sorted[^1];
+    }
+}
+
+internal readonly record struct RunState(
+    float Score, float HighScore, int Level, float LevelProgress, float XpRequired, int TotalCollected, int Tier,
+    float GameSpeed, float SpawnTime, bool GameOver);

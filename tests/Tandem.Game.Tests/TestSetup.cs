@@ -1,0 +1,22 @@
+using System.Globalization;
+
+// The game's events are static, as the game is written; two games running at once would hear each other.
+[assembly: CollectionBehavior(DisableTestParallelization = true)]
+
+namespace Tandem.Game.Tests;
+
+/// <summary>Builders shared by the game's tests.</summary>
+internal static class TestGame
+{
+    /// <summary>A headless game on an in-memory store with the given keys already written.</summary>
+    public static HeadlessGame Create(int seed = 7, Action<IKeyValueStore>? stored = null, IAnalytics? analytics = null)
+    {
+        CultureInfo.CurrentCulture = CultureInfo.GetCultureInfo("en-US");
+        var log = new GameLog();
+        var store = new KeyValueStore(null, log);
+        stored?.Invoke(store);
+        return new HeadlessGame(seed, store, analytics);
+    }
+
+    public static int Count(this HeadlessGame game, string line) => game.LogLines.Count(l => l.Line == line);
+}
