@@ -35,4 +35,19 @@ internal static class AudioRig
         audio.boostPickUpSound = Source("Boost Pick Up");
         return audio;
     }
+
+    /// <summary>The hug's own sound: it sounds while its source is enabled.</summary>
+    public static AudioSource HugLoop(Scene scene)
+    {
+        var obj = scene.CreateObject("Hug Sound");
+        var source = obj.AddComponent(new AudioSource
+        {
+            Clip = scene.Engine.Resources.Load<AudioClip>("Sounds & Music/Hug"),
+            Loop = true,
+            Volume = 0.7f,
+            PlayOnEnable = true,
+        });
+        source.Enabled = false;
+        return source;
+    }
 }

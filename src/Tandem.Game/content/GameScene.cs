@@ -12,13 +12,24 @@ internal static class GameScene
     {
         var game = scene.CreateObject("GameManager").AddComponent<GameManager>();
         var audio = AudioRig.Build(scene);
+        var hugLoop = AudioRig.HugLoop(scene);
 
         var (camera, cameraClips) = SceneCamera.Build(scene, SceneCamera.MenuHeight);
         var (rig, one, two) = PairStandIn.Build(scene);
-        rig.AddComponent<RotatorManager>();
+        var rotator = rig.AddComponent<RotatorManager>();
+        rig.AddComponent(new Rigidbody
+        {
+            IsKinematic = false,
+            UseGravity = false,
+            Mass = 1f,
+            AngularDamping = 4f,
+            Constraints = RigidbodyConstraints.FreezePosition | RigidbodyConstraints.FreezeRotationX | RigidbodyConstraints.FreezeRotationZ,
+        });
         var effects = WorldEffects.Build(scene, one.Root, two.Root);
         scene.CreateObject("Score Detector").AddComponent<ScoreDetector>();
 
+        var vignetteCanvas = UiKit.Canvas(scene, "Vignette Canvas", -1);
+        var vignette = UiKit.Fill(scene, vignetteCanvas, "Vignette").AddComponent(new Image { Shape = ImageShape.Vignette, Color = new Color(0, 0, 0, 0.2f) });
         var menuCanvas = UiKit.Canvas(scene, "Menu Canvas", 0);
         var menu = MenuUi.Build(scene, menuCanvas);
         var hudCanvas = UiKit.Canvas(scene, "Run Canvas", 1);
@@ -76,6 +87,19 @@ internal static class GameScene
         game.currentLevelTextRun = hud.LevelRun;
         game.scoreMultiplierText = hud.Multiplier;
         game.levelUp_CompleteText = hud.LevelBanner;
+
+        rotator.char1Heart = one.Heart;
+        rotator.char2Heart = two.Heart;
+        rotator.moveLeft = hud.MoveLeft;
+        rotator.moveRight = hud.MoveRight;
+        rotator.hugbar_Left = hud.HugBarLeft;
+        rotator.hugbar_Right = hud.HugBarRight;
+        rotator.vignette = vignette;
+        rotator.hugSound = hugLoop;
+        hud.MoveLeft.OnPointerDown += rotator.LeftButtonPressedDown;
+        hud.MoveLeft.OnPointerUp += rotator.LeftButtonPressedUp;
+        hud.MoveRight.OnPointerDown += rotator.RightButtonPressedDown;
+        hud.MoveRight.OnPointerUp += rotator.RightButtonPressedUp;
 
         menu.Start.OnClick += game.StartButtonPressed;
         hud.Pause.OnClick += game.PauseGame;

@@ -9,7 +9,7 @@ internal static class HudUi
         GameObject Root, Text Score, Text Multiplier, Text LevelRun, GameObject PrimaryBar, Image LevelBarRun,
         GameObject SecondaryBar, Image QuestFill, Text QuestText, Text AmountCollected, Button Pause, Image PauseFace,
         Image PlayFace, Button Restart, Button MoveLeft, Button MoveRight, Button Shield, Image ShieldImage, Text ShieldPrice,
-        Image CollectIcon, Text LevelBanner);
+        Image CollectIcon, Text LevelBanner, Image HugBarLeft, Image HugBarRight);
 
     public static Widgets Build(Scene scene, GameObject canvas)
     {
@@ -49,6 +49,7 @@ internal static class HudUi
         var right = Control(scene, root, "Move Right", UiKit.BottomRight, new Vector2(-40, -40), 0f);
 
         var (shield, shieldImage, shieldPrice, collectIcon) = ShieldButton(scene, root);
+        var (hugLeft, hugRight) = HugBar(scene, root);
 
         var banner = UiKit.Label(scene, root, "Level Complete Banner", "", 78, UiKit.Middle, new Vector2(0, -380),
             new Vector2(1040, 120), Palette.Blue, bold: true);
@@ -60,7 +61,7 @@ internal static class HudUi
         banner.GameObject.SetActive(false);
 
         return new Widgets(root, score, multiplier, levelRun, primary, levelBar, secondary, questFill, questText, amount, pause,
-            pauseFace, playFace, restart, left, right, shield, shieldImage, shieldPrice, collectIcon, banner);
+            pauseFace, playFace, restart, left, right, shield, shieldImage, shieldPrice, collectIcon, banner, hugLeft, hugRight);
     }
 
     /// <summary>A big rounded control in a bottom corner with an arrow pointing its way.</summary>
@@ -74,6 +75,26 @@ internal static class HudUi
             new Vector2(120, 120), Palette.Ink.WithAlpha(0.7f));
         arrow.Angle = arrowAngle;
         return button;
+    }
+
+    /// <summary>The hug bar: two halves that meet in the middle above the controls and drain toward the sides.</summary>
+    private static (Image Left, Image Right) HugBar(Scene scene, GameObject root)
+    {
+        var track = UiKit.Shape(scene, root, "Hug Bar", ImageShape.RoundedRect, UiKit.Bottom, new Vector2(0, -400),
+            new Vector2(640, 34), Palette.Track);
+        Image Half(string name, Vector2 anchor, FillOrigin origin)
+        {
+            var half = UiKit.Shape(scene, track.GameObject, name, ImageShape.RoundedRect, anchor, Vector2.Zero, new Vector2(320, 34),
+                Palette.Blue);
+            half.Fill = FillMethod.Horizontal;
+            half.Origin = origin;
+            half.FillAmount = 1f;
+            return half;
+        }
+        var left = Half("Hug Bar Left", new Vector2(0, 0.5f), FillOrigin.Left);
+        var right = Half("Hug Bar Right", new Vector2(1, 0.5f), FillOrigin.Right);
+        UiKit.Icon(scene, track.GameObject, "Hug Heart", "heart", UiKit.Middle, Vector2.Zero, 60, Palette.Heart);
+        return (left, right);
     }
 
     private static (Button, Image, Text, Image) ShieldButton(Scene scene, GameObject root)

@@ -6,5 +6,9 @@ public sealed class ObstacleDetector : Behaviour
     /// <summary>Raised inside the physics step when a "SeperationObstacle" of a first spawn enters the volume. Nobody listens.</summary>
     public static event Action? OnSeperate;
 
-    internal void RaiseSeperate() => GameEvents.Raise(this, OnSeperate, nameof(OnSeperate));
+    protected override void OnTriggerEnter(Collider other)
+    {
+        if (other.Tag == "SeperationObstacle" && other.GameObject.GetComponent<ObstacleController>() is { firstSpawn: true })
+            GameEvents.Raise(this, OnSeperate, nameof(OnSeperate));
+    }
 }

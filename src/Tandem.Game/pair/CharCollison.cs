@@ -10,5 +10,16 @@ public sealed class CharCollison : Behaviour
     /// </summary>
     public static event Action<string>? OnCollision;
 
-    internal void RaiseCollision() => GameEvents.Raise(this, OnCollision, nameof(OnCollision), Tag);
+    protected override void OnTriggerEnter(Collider other)
+    {
+        if (other.Tag != "Obstacle" || GameManager.Instance is { shieldActive: true }) return;
+        GameEvents.Raise(this, OnCollision, nameof(OnCollision), Tag);
+        // The touching piece drops away; the obstacle as a whole has already begun to collapse inside the raise.
+        other.Enabled = false;
+        if (other.GameObject.GetComponent<Rigidbody>() is { } body)
+        {
+            body.IsKinematic = false;
+            body.UseGravity = true;
+        }
+    }
 }

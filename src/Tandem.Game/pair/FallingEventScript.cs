@@ -9,5 +9,16 @@ public sealed class FallingEventScript : Behaviour
     /// </summary>
     public static event Action<string>? OnFallHit;
 
-    internal void RaiseFallHit(string charNumb) => GameEvents.Raise(this, OnFallHit, nameof(OnFallHit), charNumb);
+    private string thisCharNumb = "";
+
+    protected override void Start()
+    {
+        if (Tag == "Char1_fys") thisCharNumb = "1";
+        if (Tag == "Char2_fys") thisCharNumb = "2";
+    }
+
+    protected override void OnTriggerEnter(Collider other)
+    {
+        if (other.Tag == "ColorFadeObj") GameEvents.Raise(this, OnFallHit, nameof(OnFallHit), thisCharNumb);
+    }
 }

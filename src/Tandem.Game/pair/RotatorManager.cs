@@ -1,6 +1,9 @@
 namespace Tandem.Game.Pair;
 
-/// <summary>The rig's controller: turns the pair with the two controls and runs the hug.</summary>
+/// <summary>
+/// The rig's controller: turns the two controls into press flags, the flags into torque on the rig's body in
+/// every physics step, shows the press state on the buttons and hearts, and runs the hug.
+/// </summary>
 public sealed partial class RotatorManager : Behaviour
 {
     private static RotatorManager? instance;
@@ -13,11 +16,106 @@ public sealed partial class RotatorManager : Behaviour
 
     public static RotatorManager? Instance => SingleInstance.Find(ref instance);
 
+    /// <summary>Angular acceleration per held control, radians per second squared.</summary>
+    private float touchSpeed = 20f;
+    private Rigidbody? myRB;
     public bool leftMovePressed;
     public bool rightMovePressed;
     public bool doingHug;
+    public MeshRenderer char1Heart = null!;
+    public MeshRenderer char2Heart = null!;
+    private Color heartStartColor;
+    public Color heartEndColor = Color.FromBytes(255, 92, 120, 255);
+    public Button moveLeft = null!;
+    public Button moveRight = null!;
+    private Color pressedColor;
+    private Color normalColor;
 
-    internal void RaiseHug() => GameEvents.Raise(this, OnHug, nameof(OnHug));
+    protected override void Start()
+    {
+        CollectDetector.OnCollectBoost += BoostStarted;
+        GameManager.OnBoostEnds += BoostEnded;
+        CollectDetector.OnCollect += HugCollectSmall;
+        CollectDetector.OnCollectBig += HugCollectBig;
 
-    internal void RaiseStopHug() => GameEvents.Raise(this, OnStopHug, nameof(OnStopHug));
+        heartStartColor = char1Heart.Material.Color;
+        myRB = GetComponent<Rigidbody>();
+        hugbar_Right.FillAmount = 1f;
+        hugbar_Left.FillAmount = 1f;
+        pressedColor = moveLeft.Colors.PressedColor;
+        normalColor = moveLeft.Colors.NormalColor;
+    }
+
+    protected override void OnDisable()
+    {
+        CollectDetector.OnCollectBoost -= BoostStarted;
+        GameManager.OnBoostEnds -= BoostEnded;
+        CollectDetector.OnCollect -= HugCollectSmall;
+        CollectDetector.OnCollectBig -= HugCollectBig;
+    }
+
+    public void LeftButtonPressedDown()
+    {
+        var otherHeld = rightMovePressed;
+        leftMovePressed = true;
+        if (otherHeld && hugbar_Right.FillAmount > 0f) StartSequence(DoublePressController());
+        // The button stays visibly pressed while held, also when the arrow key is the input.
+        moveLeft.Colors = moveLeft.Colors with { NormalColor = pressedColor };
+    }
+
+    public void RightButtonPressedDown()
+    {
+        var otherHeld = leftMovePressed;
+        rightMovePressed = true;
+        if (otherHeld && hugbar_Right.FillAmount > 0f) StartSequence(DoublePressController());
+        moveRight.Colors = moveRight.Colors with { NormalColor = pressedColor };
+    }
+
+    public void LeftButtonPressedUp()
+    {
+        leftMovePressed = false;
+        doingHug = false;
+        GameEvents.Raise(this, OnStopHug, nameof(OnStopHug));
+        moveLeft.Colors = moveLeft.Colors with { NormalColor = normalColor };
+    }
+
+    public void RightButtonPressedUp()
+    {
+        rightMovePressed = false;
+        doingHug = false;
+        GameEvents.Raise(this, OnStopHug, nameof(OnStopHug));
+        moveRight.Colors = moveRight.Colors with { NormalColor = normalColor };
+    }
+
+    public void BoostStarted() => StartSequence(VignetteUp());
+
+    public void BoostEnded() => StartSequence(VignetteDown());
+
+    protected override void Update()
+    {
+        FollowPress(char1Heart, leftMovePressed);
+        FollowPress(char2Heart, rightMovePressed);
+        RegenerateHugBar();
+
+        if (Input.GetKeyDown(Key.LeftArrow)) LeftButtonPressedDown();
+        if (Input.GetKeyDown(Key.RightArrow)) RightButtonPressedDown();
+        if (Input.GetKeyUp(Key.LeftArrow)) LeftButtonPressedUp();
+        if (Input.GetKeyUp(Key.RightArrow)) RightButtonPressedUp();
+    }
+
+    protected override void FixedUpdate()
+    {
+        if (myRB is null) return;
+        // Torque as an angular acceleration about the rig's own vertical axis; two held controls cancel exactly.
+        if (leftMovePressed) myRB.AddRelativeTorque(new Vector3(0, -touchSpeed, 0), ForceMode.Acceleration);
+        if (rightMovePressed) myRB.AddRelativeTorque(new Vector3(0, touchSpeed, 0), ForceMode.Acceleration);
+    }
+
+    /// <summary>An exponential approach: about 4 per second toward the held colour, 2 per second back.</summary>
+    private void FollowPress(MeshRenderer heart, bool pressed)
+    {
+        var current = heart.Material.Color;
+        var (target, rate) = pressed ? (heartEndColor * 3f, 4f * Time.DeltaTime) : (heartStartColor, 2f * Time.DeltaTime);
+        heart.Material.Color = Blend.Lerp(current, target, rate);
+    }
 }
