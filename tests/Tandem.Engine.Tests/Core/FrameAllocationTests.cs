@@ -1,0 +1,25 @@
+namespace Tandem.Engine.Tests.Core;
+
+/// <summary>
+/// After warm-up, a frame in which nothing is created or destroyed allocates no managed memory. Counted on
+/// this thread only, so other tests running beside it do not disturb the count.
+/// </summary>
+public sealed class FrameAllocationTests
+{
+    [Theory]
+    [InlineData(0, false)]
+    [InlineData(200, false)]
+    [InlineData(50, true)]
+    public void A_steady_frame_allocates_nothing(int movers, bool extras)
+    {
+        var engine = BusyScene.Create(movers, extras);
+        engine.Ticks(120);
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        engine.Ticks(300);
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, allocated);
+        if (movers > 0) Assert.True(engine.ActiveScene.FindFirstOfType<BusyScene.Mover>()!.Pulses > 10);
+    }
+}
