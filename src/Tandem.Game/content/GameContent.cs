@@ -7,5 +7,6 @@ public static class GameContent
     {
         engine.AddScene(GameSetup.BootScene, BootScene.Build);
         engine.AddScene(GameSetup.GameScene, GameScene.Build);
+        foreach (var template in ObstacleTemplates.All()) engine.Resources.Register(template);
     }
 }

@@ -26,7 +26,7 @@ internal static class GameScene
             Constraints = RigidbodyConstraints.FreezePosition | RigidbodyConstraints.FreezeRotationX | RigidbodyConstraints.FreezeRotationZ,
         });
         var effects = WorldEffects.Build(scene, one.Root, two.Root);
-        scene.CreateObject("Score Detector").AddComponent<ScoreDetector>();
+        World.Build(scene).AddComponent<ScoreDetector>();
 
         var vignetteCanvas = UiKit.Canvas(scene, "Vignette Canvas", -1);
         var vignette = UiKit.Fill(scene, vignetteCanvas, "Vignette").AddComponent(new Image { Shape = ImageShape.Vignette, Color = new Color(0, 0, 0, 0.2f) });

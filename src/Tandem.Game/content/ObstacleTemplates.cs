@@ -1,0 +1,100 @@
+using System.Numerics;
+
+namespace Tandem.Game.Content;
+
+/// <summary>
+/// The seventeen obstacle templates. The pair hangs as a line through the tunnel's axis, its two characters
+/// reaching from about 1.3 to 4.1 from the axis, with an empty gap around the axis itself; so every obstacle leaves
+/// some rig angle free (the rings only in the hug pose, whose bodies draw in inside their hole).
+/// </summary>
+internal static class ObstacleTemplates
+{
+    public const string Folder = "Prefabs/Obstacles/";
+
+    /// <summary>Where the three rings' holes begin: the hug pose fits inside, the resting pose does not.</summary>
+    public const float RingHole = 2.9f;
+
+    public static IEnumerable<Template> All()
+    {
+        yield return Make("Obstacle_1", Block);
+        yield return Make("Obstacle_Middle_1", HalfBar);
+        yield return Make("Obstacle_Big_1", s => FullBar(s, "Obstacle_Big_1", 1f, 0, 0));
+        yield return Make("Obstacle_Big_Rot_1", s => FullBar(s, "Obstacle_Big_Rot_1", 2f, 38f, 1));
+        yield return Make("Obstacle_Big_Rot_2", s => FullBar(s, "Obstacle_Big_Rot_2", 2f, 38f, -1));
+        yield return Make("Obstacle_Big_Rot_fast_1", s => FullBar(s, "Obstacle_Big_Rot_fast_1", 3f, 85f, 1));
+        yield return Make("Obstacle_Big_Rot_fast_2", s => FullBar(s, "Obstacle_Big_Rot_fast_2", 3f, 85f, -1));
+        yield return Make("Obstacle_Big_2", s => TwinBars(s, "Obstacle_Big_2", 2f, 0, 0));
+        yield return Make("Obstacle_Big_2_Rot_1", s => TwinBars(s, "Obstacle_Big_2_Rot_1", 3f, 30f, 1));
+        yield return Make("Obstacle_Big_2_Rot_2", s => TwinBars(s, "Obstacle_Big_2_Rot_2", 3f, 30f, -1));
+        yield return Make("Obstacle_PikeBall_1", s => PikeBalls(s, "Obstacle_PikeBall_1", 1));
+        yield return Make("Obstacle_PikeBall_2", s => PikeBalls(s, "Obstacle_PikeBall_2", -1));
+        yield return Make("Obstacle_SinglePikeBall_1", s => SinglePikeBall(s, "Obstacle_SinglePikeBall_1", 1.0f));
+        yield return Make("Obstacle_SinglePikeBall_Small_1", s => SinglePikeBall(s, "Obstacle_SinglePikeBall_Small_1", 0.62f));
+        yield return Make("Obstacle_VanillaRing_1", VanillaRing);
+        yield return Make("Obstacle_Big_Ring_1", BigRing);
+        yield return Make("Obstacle_Ring_Tunnel_1", RingTunnel);
+    }
+
+    private static Template Make(string name, Func<Scene, GameObject> build) => new(Folder + name, build);
+
+    /// <summary>A block standing on one ring point (placed with the point's own rotation).</summary>
+    private static GameObject Block(Scene scene) =>
+        ObstacleKit.Root(scene, "Obstacle_1", 1f, MeshBuilder.Box(new Vector3(1.3f, 0.7f, 1.3f), "Block"),
+            ObstacleKit.Box(new Vector3(1.3f, 0.7f, 1.3f)));
+
+    /// <summary>A bar from the axis out to one side: turn the pair across it.</summary>
+    private static GameObject HalfBar(Scene scene)
+    {
+        var size = new Vector3(1.1f, 0.6f, 5.2f);
+        var centre = new Vector3(0, 0, 2.7f);
+        var mesh = MeshBuilder.Combine("Half Bar", (MeshBuilder.Box(size), Matrix4x4.CreateTranslation(centre)),
+            (MeshBuilder.Cylinder(0.7f, 0.7f, 10), Matrix4x4.Identity));
+        return ObstacleKit.Root(scene, "Obstacle_Middle_1", 1f, mesh, ObstacleKit.Box(size, centre));
+    }
+
+    /// <summary>A bar right across the tunnel: the pair passes at right angles to it.</summary>
+    private static GameObject FullBar(Scene scene, string name, float score, float spin, int direction)
+    {
+        var size = new Vector3(1.3f, 0.6f, 10.5f);
+        var root = ObstacleKit.Root(scene, name, score, MeshBuilder.Box(size, "Long Bar"), ObstacleKit.Box(size));
+        if (spin > 0f) ObstacleKit.Spin(root, spin, direction);
+        return root;
+    }
+
+    /// <summary>Two parallel bars either side of the axis: the pair passes lying between them.</summary>
+    private static GameObject TwinBars(Scene scene, string name, float score, float spin, int direction)
+    {
+        var size = new Vector3(10.5f, 0.6f, 0.9f);
+        var offset = new Vector3(0, 0, 2.55f);
+        var hub = MeshBuilder.Cylinder(0.45f, 0.5f, 8);
+        var root = ObstacleKit.Root(scene, name, score, hub, ObstacleKit.Sphere(0.45f));
+        ObstacleKit.Part(scene, root, name + " Bar A", MeshBuilder.Box(size), offset, Quaternion.Identity, ObstacleKit.Box(size));
+        ObstacleKit.Part(scene, root, name + " Bar B", MeshBuilder.Box(size), -offset, Quaternion.Identity, ObstacleKit.Box(size));
+        if (spin > 0f) ObstacleKit.Spin(root, spin, direction);
+        return root;
+    }
+
+    /// <summary>Two spiked balls on opposite sides of the axis, turning together.</summary>
+    private static GameObject PikeBalls(Scene scene, string name, int direction)
+    {
+        var root = ObstacleKit.Root(scene, name, 2f, MeshBuilder.Cylinder(0.35f, 0.4f, 8), ObstacleKit.Sphere(0.35f));
+        var ball = ObstacleShapes.SpikedBall(0.85f, 0.5f);
+        ObstacleKit.Part(scene, root, name + " Ball A", ball, new Vector3(0, 0, 2.5f), Quaternion.Identity, ObstacleKit.Sphere(1.0f));
+        ObstacleKit.Part(scene, root, name + " Ball B", ball, new Vector3(0, 0, -2.5f), Quaternion.Identity, ObstacleKit.Sphere(1.0f));
+        ObstacleKit.Spin(root, 55f, direction);
+        return root;
+    }
+
+    /// <summary>One spiked ball standing on one ring point.</summary>
+    private static GameObject SinglePikeBall(Scene scene, string name, float radius) =>
+        ObstacleKit.Root(scene, name, 1f, ObstacleShapes.SpikedBall(radius * 0.85f, radius * 0.55f), ObstacleKit.Sphere(radius * 1.1f));
+
+    private static GameObject VanillaRing(Scene scene) =>
+        ObstacleKit.Ring(scene, "Obstacle_VanillaRing_1", 2f, ObstacleShapes.BandArc(RingHole, 3.7f, 0.55f, 12), RingHole, 3.7f, 0.55f, 12);
+
+    private static GameObject BigRing(Scene scene) =>
+        ObstacleKit.Ring(scene, "Obstacle_Big_Ring_1", 3f, ObstacleShapes.BandArc(RingHole, 6.2f, 0.7f, 12), RingHole, 6.2f, 0.7f, 12);
+
+    private static GameObject RingTunnel(Scene scene) =>
+        ObstacleKit.Ring(scene, "Obstacle_Ring_Tunnel_1", 4f, ObstacleShapes.BandArc(RingHole, 3.5f, 4.5f, 12), RingHole, 3.5f, 4.5f, 12);
+}
