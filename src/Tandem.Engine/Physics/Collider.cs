@@ -1,48 +1,92 @@
 using System.Numerics;
+using Jitter2.Collision.Shapes;
+using Jitter2.LinearMath;
 
 namespace Tandem.Engine.Physics;
 
-/// <summary>Placeholder colliders (the Jitter2 world replaces them).</summary>
+/// <summary>
+/// A collision shape on an object. It belongs to the body of the nearest <see cref="Rigidbody"/> on its object
+/// or above it; with none, it is a static collider (trigger slabs, the floor). Its shape is in the world
+/// while the collider is enabled on an active object; the object's <see cref="Transform.LossyScale"/> is applied.
+/// A trigger never pushes: it reports <see cref="Behaviour.OnTriggerEnter"/> instead (see <see cref="PhysicsWorld"/>).
+/// </summary>
 public abstract class Collider : Behaviour
 {
-    public bool IsTrigger { get; set; }
+    private bool isTrigger;
+    private Vector3 center;
 
-    public Vector3 Center { get; set; }
-
-    public Rigidbody? AttachedRigidbody => GameObject.GetComponent<Rigidbody>();
-}
-
-public sealed class BoxCollider : Collider
-{
-    public Vector3 Size { get; set; } = Vector3.One;
-}
-
-public sealed class SphereCollider : Collider
-{
-    public float Radius { get; set; } = 0.5f;
-}
-
-public sealed class CapsuleCollider : Collider
-{
-    public float Radius { get; set; } = 0.5f;
-
-    public float Height { get; set; } = 2f;
-}
-
-/// <summary>What a contact-began call carries: the other collider and the contact points.</summary>
-public sealed class Collision
-{
-    public Collision(Collider collider, IReadOnlyList<ContactPoint> contacts)
+    /// <summary>Switchable at any time; a pair already overlapping when a collider turns trigger reports an entry.</summary>
+    public bool IsTrigger
     {
-        Collider = collider;
-        Contacts = contacts;
+        get => isTrigger;
+        set => isTrigger = value;
     }
 
-    public Collider Collider { get; }
+    /// <summary>The shape's centre in the object's local (unscaled) frame.</summary>
+    public Vector3 Center
+    {
+        get => center;
+        set
+        {
+            if (center == value) return;
+            center = value;
+            ShapeChanged();
+        }
+    }
 
-    public GameObject GameObject => Collider.GameObject;
+    /// <summary>The body this collider moves with, or null for a static collider.</summary>
+    public Rigidbody? AttachedRigidbody => Body is not null ? Body.Owner : PhysicsWorld.FindOwner(GameObject);
 
-    public IReadOnlyList<ContactPoint> Contacts { get; }
+    internal PhysicsBody? Body { get; set; }
+
+    /// <summary>The shape in the Jitter world: the collider's own shape placed in its body's frame.</summary>
+    internal TransformedShape? Shape { get; set; }
+
+    /// <summary>Creation order within the world; pair keys and callback order follow it.</summary>
+    internal int Id { get; set; }
+
+    /// <summary>The scale the shape was built with; a different scale rebuilds it.</summary>
+    internal Vector3 BuiltScale { get; set; }
+
+    internal int SyncedVersion { get; set; } = -1;
+
+    /// <summary>This object's pose in its body's frame (identity when the collider sits on the body's object).</summary>
+    internal Vector3 OffsetPosition { get; set; }
+
+    internal Quaternion OffsetRotation { get; set; } = Quaternion.Identity;
+
+    /// <summary>Radius about the body's origin that encloses the shape, for swept tests.</summary>
+    internal float Extent { get; set; }
+
+    /// <summary>The shape in the object's local frame, centred on the origin, with <paramref name="scale"/> applied.</summary>
+    internal abstract RigidBodyShape CreateShape(Vector3 scale);
+
+    /// <summary>Turns the shape's own axis into the object's frame (a capsule's direction).</summary>
+    internal virtual Quaternion AxisRotation => Quaternion.Identity;
+
+    /// <summary>Where the shape sits in the body's frame, from the offset, the centre and the axis.</summary>
+    internal void PlaceShape()
+    {
+        if (Shape is null) return;
+        var translation = OffsetPosition + Vector3.Transform(center * BuiltScale, OffsetRotation);
+        var rotation = OffsetRotation * AxisRotation;
+        Shape.Translation = translation;
+        Shape.Transformation = JMatrix.CreateFromQuaternion(rotation);
+        Shape.CalculateBoundingBox(JQuaternion.Identity, JVector.Zero, out var box);
+        Extent = Vector3.Max(Vector3.Abs(box.Min), Vector3.Abs(box.Max)).Length();
+    }
+
+    protected override void OnEnable() => Engine.Physics.AddCollider(this);
+
+    protected override void OnDisable() => Engine.Physics.RemoveCollider(this);
+
+    /// <summary>A size or form changed: a collider in the world gets a new shape at once.</summary>
+    protected void ShapeChanged()
+    {
+        if (Body is not null) Engine.Physics.RebuildCollider(this);
+    }
+
+    internal static float Positive(float value) => MathF.Max(value, 1e-4f);
+
+    internal static float MaxAbs(float a, float b) => MathF.Max(MathF.Abs(a), MathF.Abs(b));
 }
-
-public readonly record struct ContactPoint(Vector3 Point, Vector3 Normal);

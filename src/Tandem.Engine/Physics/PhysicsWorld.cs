@@ -1,18 +1,124 @@
+using System.Numerics;
+using Jitter2;
+using Jitter2.Collision;
+
 namespace Tandem.Engine.Physics;
 
-/// <summary>Placeholder world (the Jitter2 world replaces it).</summary>
-public sealed class PhysicsWorld
+/// <summary>
+/// The engine's physics over one Jitter2 world: bodies for <see cref="Rigidbody"/> behaviours and for the
+/// static colliders of objects without one, trigger and contact callbacks, joints, and a few queries.
+/// <para>
+/// A step (0.01 s, run by the engine after the behaviours' FixedUpdate) reads as its pipeline: joints
+/// engage or let go → transforms go into bodies (kinematic targets, teleports, queued forces, damping) →
+/// Jitter steps, single-threaded → dynamic bodies write their poses back → trigger entries are found →
+/// trigger and contact callbacks are delivered, in a fixed order, after everything has been collected.
+/// Bodies are added in the order their behaviours become enabled and the world is rebuilt at each scene
+/// load, so a seeded run gives the same result every time.
+/// </para>
+/// </summary>
+public sealed partial class PhysicsWorld
 {
-    private readonly GameEngine engine;
+    /// <summary>A kinematic move longer than this in one step is a jump, not a motion: no velocity, no sweep.</summary>
+    public const float TeleportDistance = 5f;
 
-    internal PhysicsWorld(GameEngine engine) => this.engine = engine;
+    private readonly GameEngine engine;
+    private readonly List<PhysicsBody> bodies = new();
+    private readonly Dictionary<GameObject, PhysicsBody> staticBodies = new();
+    private readonly Dictionary<ulong, Collider> colliderByShape = new();
+    private readonly List<Joint> joints = new();
+    private readonly List<Collider> scratchColliders = new();
+    private World world;
+    private int nextColliderId;
+
+    internal PhysicsWorld(GameEngine engine)
+    {
+        this.engine = engine;
+        overlapPair = OnOverlapPair;
+        triggerCall = b => b.CallOnTriggerEnter(deliveringCollider!);
+        collisionCall = b => b.CallOnCollisionEnter(deliveringCollision!);
+        rayFilter = AcceptRayProxy;
+        world = CreateWorld();
+    }
+
+    public Vector3 Gravity { get; set; } = new(0f, -9.81f, 0f);
+
+    /// <summary>Bodies in the world, static collider bodies included.</summary>
+    public int BodyCount => bodies.Count;
 
     internal void Step(Scene scene, float dt)
     {
-        _ = engine;
         _ = scene;
-        _ = dt;
+        world.Gravity = Gravity;
+
+        // Joints engage or let go to match their bodies' motion types.
+        for (var i = 0; i < joints.Count; i++) joints[i].Refresh(world);
+
+        // Transforms into bodies.
+        PushTransforms(dt);
+
+        // The simulation; contact beginnings are collected as Jitter raises them.
+        world.Step(dt, multiThread: false);
+
+        // Bodies into transforms.
+        PullTransforms(dt);
+
+        // Trigger entries: the broad phase's pairs now, and what the step's motion passed through.
+        FindTriggerEntries(dt);
+
+        // Callbacks, last, so they may destroy objects or change colliders freely.
+        Deliver();
     }
 
-    internal void Clear() { }
+    /// <summary>At scene load, after the old scene's behaviours have left: a fresh Jitter world.</summary>
+    internal void Clear()
+    {
+        foreach (var pb in bodies)
+        {
+            if (pb.Owner is not null) pb.Owner.Body = null;
+            foreach (var c in pb.Colliders)
+            {
+                c.Body = null;
+                c.Shape = null;
+            }
+        }
+        foreach (var j in joints) j.Release(world);
+        bodies.Clear();
+        staticBodies.Clear();
+        colliderByShape.Clear();
+        joints.Clear();
+        ClearTriggerState();
+        nextColliderId = 0;
+        world.Dispose();
+        world = CreateWorld();
+    }
+
+    private World CreateWorld()
+    {
+        var w = new World
+        {
+            // Every body stays awake: kinematic parts move every frame and limp bodies are few.
+            AllowDeactivation = false,
+            NarrowPhaseFilter = new SolidContactFilter(this),
+            Gravity = Gravity,
+        };
+        return w;
+    }
+
+    /// <summary>The nearest live <see cref="Rigidbody"/> on <paramref name="obj"/> or above it.</summary>
+    internal static Rigidbody? FindOwner(GameObject obj, bool liveOnly = false)
+    {
+        for (var t = obj.Transform; t is not null; t = t.Parent)
+        {
+            var rb = t.GameObject.GetComponent<Rigidbody>();
+            if (rb is not null && (!liveOnly || rb.Body is not null)) return rb;
+        }
+        return null;
+    }
+
+    private sealed class SolidContactFilter(PhysicsWorld owner) : INarrowPhaseFilter
+    {
+        public bool Filter(Jitter2.Collision.Shapes.RigidBodyShape shapeA, Jitter2.Collision.Shapes.RigidBodyShape shapeB,
+            ref Jitter2.LinearMath.JVector pointA, ref Jitter2.LinearMath.JVector pointB,
+            ref Jitter2.LinearMath.JVector normal, ref float penetration) => owner.IsSolidPair(shapeA, shapeB);
+    }
 }
