@@ -19,7 +19,13 @@ public abstract class Collider : Behaviour
     public bool IsTrigger
     {
         get => isTrigger;
-        set => isTrigger = value;
+        set
+        {
+            if (isTrigger == value) return;
+            isTrigger = value;
+            // Contacts already made would keep pushing until they broke; a new trigger lets go at once.
+            if (value) Body?.Body.ClearContactCache();
+        }
     }
 
     /// <summary>The shape's centre in the object's local (unscaled) frame.</summary>

@@ -23,7 +23,8 @@ public abstract class Joint : Behaviour
 
     public bool EnableCollision { get; set; }
 
-    internal bool IsEngaged => engagedA is not null;
+    /// <summary>The constraints are in the world now.</summary>
+    public bool IsEngaged => engagedA is not null;
 
     internal bool Involves(PhysicsBody pb) => engagedA == pb || engagedB == pb;
 
