@@ -2,9 +2,5 @@ namespace Tandem.Desktop;
 
 public static class Program
 {
-    public static int Main(string[] args)
-    {
-        _ = args;
-        return 0;
-    }
+    public static int Main(string[] args) => Cli.CommandLine.Run(args);
 }

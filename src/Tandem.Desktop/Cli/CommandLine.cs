@@ -1,0 +1,189 @@
+using System.CommandLine;
+using System.CommandLine.Parsing;
+using Tandem.Game.Headless;
+
+namespace Tandem.Desktop.Cli;
+
+/// <summary>
+/// The one executable: no command plays in a window, <c>sim</c> plays headless. Bad arguments print the
+/// problem and a usage line on standard error and exit with code 2.
+/// </summary>
+public static class CommandLine
+{
+    public const int BadArguments = 2;
+
+    public const string PlayUsage =
+        "usage: tandem [--seed N] [--data-dir DIR] [--size WxH] [--fullscreen] [--quit-after SECONDS] [--stats] "
+        + "[--start] [--input FILE] [--bot NAME] [--shot SECONDS:PATH]... | tandem sim --help";
+
+    public const string SimUsage =
+        "usage: tandem sim [--seed N] [--fps F] [--runs K] [--seconds S] [--bot idle|dodger] [--input FILE] "
+        + "[--data-dir DIR] [--set KEY=VALUE]... [--trace FILE]";
+
+    public static int Run(string[] args)
+    {
+        var root = Build(out var sim);
+        var result = root.Parse(args);
+        if (result.Errors.Count > 0)
+        {
+            var inSim = result.CommandResult.Command == sim;
+            return Fail(result.Errors[0].Message, inSim ? SimUsage : PlayUsage);
+        }
+        return result.Invoke();
+    }
+
+    internal static int Fail(string message, string usage)
+    {
+        Console.Error.WriteLine($"tandem: {message}");
+        Console.Error.WriteLine(usage);
+        return BadArguments;
+    }
+
+    private static RootCommand Build(out Command sim)
+    {
+        var seed = new Option<int?>("--seed") { Description = "Seed of the game's random numbers" };
+        var dataDir = new Option<string?>("--data-dir") { Description = "Folder of the save, settings and logs", HelpName = "DIR" };
+        var fullscreen = new Option<bool>("--fullscreen") { Description = "Start in borderless fullscreen" };
+        var size = new Option<(int W, int H)>("--size")
+        {
+            Description = "Window size in pixels (default 540x960)",
+            HelpName = "WxH",
+            DefaultValueFactory = _ => (540, 960),
+            CustomParser = r => ArgumentParsers.TrySize(Token(r), out var w, out var h)
+                ? (w, h)
+                : Error(r, $"'{Token(r)}' is not a window size WxH between {ArgumentParsers.MinWindowSide} and {ArgumentParsers.MaxWindowSide}.", (0, 0)),
+        };
+        var quitAfter = new Option<float?>("--quit-after")
+        {
+            Description = "Close the window after this many seconds of real time",
+            HelpName = "SECONDS",
+            CustomParser = r => ArgumentParsers.TryFloat(Token(r), out var s) && s > 0
+                ? s
+                : Error<float?>(r, $"'{Token(r)}' is not a positive number of seconds.", null),
+        };
+        var stats = new Option<bool>("--stats") { Description = "On exit, print one JSON line of frame timings" };
+        var start = new Option<bool>("--start") { Description = "Press start as soon as the game takes it" };
+        var input = new Option<string?>("--input") { Description = "Script of timed actions (as in sim)", HelpName = "FILE" };
+        var bot = new Option<string?>("--bot") { Description = "Let a bot play: idle or dodger", HelpName = "NAME" };
+        var shots = new Option<List<Shot>>("--shot")
+        {
+            Description = "Save a PNG of the window after SECONDS of real time (repeatable)",
+            HelpName = "SECONDS:PATH",
+            DefaultValueFactory = _ => [],
+            CustomParser = r =>
+            {
+                var list = new List<Shot>();
+                foreach (var token in r.Tokens)
+                {
+                    if (ArgumentParsers.TryShot(token.Value, out var shot)) list.Add(shot);
+                    else r.AddError($"'{token.Value}' is not SECONDS:PATH.");
+                }
+                return list;
+            },
+        };
+        var demo = new Option<bool>("--demo") { Hidden = true };
+
+        var root = new RootCommand("Tandem: two characters on one rig fall down an endless tunnel; turn them past what rises.");
+        foreach (var option in new Option[] { seed, dataDir, fullscreen, size, quitAfter, stats, start, input, bot, shots, demo })
+            root.Options.Add(option);
+        root.SetAction(result =>
+        {
+            var (width, height) = result.GetValue(size);
+            var settings = new PlaySettings
+            {
+                DataDir = result.GetValue(dataDir),
+                Seed = result.GetValue(seed),
+                Fullscreen = result.GetValue(fullscreen),
+                Width = width,
+                Height = height,
+                QuitAfter = result.GetValue(quitAfter),
+                Stats = result.GetValue(stats),
+                PressStart = result.GetValue(start),
+                InputFile = result.GetValue(input),
+                Bot = result.GetValue(bot),
+                Shots = result.GetValue(shots) ?? [],
+                Demo = result.GetValue(demo),
+            };
+            return Host.DesktopHost.Play(settings);
+        });
+
+        sim = BuildSim();
+        root.Subcommands.Add(sim);
+        return root;
+    }
+
+    private static Command BuildSim()
+    {
+        var defaults = new SimOptions();
+        var seed = new Option<int>("--seed") { Description = "Seed of the first run", DefaultValueFactory = _ => defaults.Seed };
+        var fps = new Option<float>("--fps")
+        {
+            Description = "Frames per second of game time",
+            DefaultValueFactory = _ => defaults.Fps,
+            CustomParser = r => ArgumentParsers.TryFloat(Token(r), out var f) && f > 0
+                ? f
+                : Error(r, $"'{Token(r)}' is not a positive frame rate.", 0f),
+        };
+        var runs = new Option<int>("--runs") { Description = "Runs to play in a row on one store", DefaultValueFactory = _ => defaults.Runs };
+        var seconds = new Option<float>("--seconds")
+        {
+            Description = "Stop a run after this much run time (0: play to game over)",
+            DefaultValueFactory = _ => defaults.Seconds,
+            CustomParser = r => ArgumentParsers.TryFloat(Token(r), out var s) && s >= 0
+                ? s
+                : Error(r, $"'{Token(r)}' is not a number of seconds.", 0f),
+        };
+        var bot = new Option<string>("--bot") { Description = "Who plays", DefaultValueFactory = _ => defaults.Bot };
+        bot.AcceptOnlyFromAmong("idle", "dodger");
+        var input = new Option<string?>("--input") { Description = "Script of timed actions", HelpName = "FILE" };
+        var dataDir = new Option<string?>("--data-dir") { Description = "Folder of the store", HelpName = "DIR" };
+        var sets = new Option<List<KeyValuePair<string, string>>>("--set")
+        {
+            Description = "Write a store key before the first run (repeatable)",
+            HelpName = "KEY=VALUE",
+            DefaultValueFactory = _ => [],
+            CustomParser = r =>
+            {
+                var list = new List<KeyValuePair<string, string>>();
+                foreach (var token in r.Tokens)
+                {
+                    if (ArgumentParsers.TrySet(token.Value, out var set)) list.Add(set);
+                    else r.AddError($"'{token.Value}' is not KEY=VALUE with a number for the value.");
+                }
+                return list;
+            },
+        };
+        var trace = new Option<string?>("--trace") { Description = "Write every happening as JSON lines", HelpName = "FILE" };
+
+        var sim = new Command("sim", "Play the game headless at a fixed frame time and report each run as a JSON line.");
+        foreach (var option in new Option[] { seed, fps, runs, seconds, bot, input, dataDir, sets, trace })
+            sim.Options.Add(option);
+        sim.SetAction(result =>
+        {
+            if (result.GetValue(runs) < 1) return Fail("--runs must be at least 1.", SimUsage);
+            var options = new SimOptions
+            {
+                Seed = result.GetValue(seed),
+                Fps = result.GetValue(fps),
+                Runs = result.GetValue(runs),
+                Seconds = result.GetValue(seconds),
+                Bot = result.GetValue(bot) ?? defaults.Bot,
+                InputFile = result.GetValue(input),
+                DataDir = result.GetValue(dataDir),
+                Sets = result.GetValue(sets) ?? [],
+                TraceFile = result.GetValue(trace),
+            };
+            // The headless game never touches the window library: it runs where there is no display.
+            return HeadlessRunner.Run(options, Console.Out);
+        });
+        return sim;
+    }
+
+    private static string Token(ArgumentResult r) => r.Tokens.Count > 0 ? r.Tokens[^1].Value : "";
+
+    private static T Error<T>(ArgumentResult r, string message, T fallback)
+    {
+        r.AddError(message);
+        return fallback;
+    }
+}

@@ -1,0 +1,35 @@
+namespace Tandem.Desktop.Cli;
+
+/// <summary>A screenshot to take: after this many seconds of real time, the window's picture to a PNG file.</summary>
+public readonly record struct Shot(double Seconds, string Path);
+
+/// <summary>How the window is asked to play; the command line fills it.</summary>
+public sealed record PlaySettings
+{
+    public string? DataDir { get; init; }
+
+    /// <summary>The game's seed; null picks one at random (it is still written to a crash log).</summary>
+    public int? Seed { get; init; }
+
+    public bool Fullscreen { get; init; }
+
+    public int Width { get; init; } = 540;
+
+    public int Height { get; init; } = 960;
+
+    /// <summary>Close after this much real time; null plays until the window closes.</summary>
+    public double? QuitAfter { get; init; }
+
+    public bool Stats { get; init; }
+
+    public bool PressStart { get; init; }
+
+    public string? InputFile { get; init; }
+
+    public string? Bot { get; init; }
+
+    public IReadOnlyList<Shot> Shots { get; init; } = [];
+
+    /// <summary>A scene of every shader, particle look and widget shape, for working on the drawing.</summary>
+    public bool Demo { get; init; }
+}

@@ -1,0 +1,26 @@
+using System.Globalization;
+
+namespace Tandem.Desktop.Host;
+
+/// <summary>What a crash leaves behind: <c>crash.log</c> in the data folder with the time, version, seed and exception.</summary>
+public static class CrashLog
+{
+    public const string FileName = "crash.log";
+
+    /// <summary>Appends the crash and returns the file's path, or null when even that failed.</summary>
+    public static string? Write(string folder, Exception error, string version, int seed)
+    {
+        try
+        {
+            var path = Path.Combine(folder, FileName);
+            var text = string.Create(CultureInfo.InvariantCulture,
+                $"--- {DateTime.UtcNow:O}\nversion: {version}\nseed: {seed}\n{error}\n\n");
+            File.AppendAllText(path, text);
+            return path;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return null;
+        }
+    }
+}

@@ -1,0 +1,145 @@
+using System.Diagnostics;
+using System.Reflection;
+using Raylib_cs;
+using Tandem.Desktop.Cli;
+using Tandem.Desktop.Demo;
+using Tandem.Desktop.Rendering;
+using Tandem.Engine.Audio;
+using Tandem.Engine.Storage;
+using Tandem.Game;
+using Tandem.Game.Headless;
+
+namespace Tandem.Desktop.Host;
+
+/// <summary>
+/// The window and its frame loop: input → the player's turn → <see cref="GameEngine.Tick"/> (which calls the
+/// renderer) → screenshots → swap. The host decides nothing about the game; it only feeds and shows it.
+/// </summary>
+public static class DesktopHost
+{
+    private const double TargetFrameSeconds = 1.0 / 60.0;
+
+    // A stall (a dragged window, a debugger) must not carry the game ahead by more than this.
+    private const float MaxFrameSeconds = 0.1f;
+
+    public static string Version =>
+        typeof(DesktopHost).Assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion ?? "0";
+
+    public static int Play(PlaySettings settings)
+    {
+        var launch = Process.GetCurrentProcess().StartTime;
+        string dataFolder;
+        IPlayer? player;
+        try
+        {
+            dataFolder = DataFolder.Resolve(settings.DataDir);
+            player = Players.Create(settings.Bot, settings.InputFile, settings.PressStart);
+        }
+        catch (Exception e) when (e is DataFolderException or ArgumentException)
+        {
+            return CommandLine.Fail(e.Message, CommandLine.PlayUsage);
+        }
+
+        if (Window.MissingDisplay() is { } why)
+        {
+            Console.Error.WriteLine($"tandem: {why}");
+            return 1;
+        }
+
+        var log = new GameLog();
+        log.AddSink(ConsoleLog.Write);
+        var windowSettings = Settings.Load(dataFolder, log);
+        if (!Window.Open(settings.Width, settings.Height, settings.Fullscreen || windowSettings.Fullscreen))
+        {
+            Console.Error.WriteLine("tandem: the window could not be opened (no usable display or OpenGL 3.3).");
+            return 1;
+        }
+
+        var seed = settings.Seed ?? Random.Shared.Next();
+        SceneRenderer? renderer = null;
+        try
+        {
+            var engine = new GameEngine(new EngineOptions
+            {
+                Seed = seed,
+                Store = new KeyValueStore(dataFolder, log),
+                Analytics = new FileAnalytics(dataFolder, log),
+                AudioBackend = CreateAudioBackend(log),
+            });
+            engine.Log.AddSink(ConsoleLog.Write);
+            renderer = new SceneRenderer(engine, AppContext.BaseDirectory);
+            engine.Renderer = renderer;
+            if (settings.Demo) DemoScene.Configure(engine);
+            else GameSetup.Configure(engine);
+
+            var stats = Loop(engine, player, settings, windowSettings, launch);
+            if (settings.Stats) Console.WriteLine(stats.ToJson());
+            return 0;
+        }
+        catch (Exception e)
+        {
+            var path = CrashLog.Write(dataFolder, e, Version, seed);
+            Console.Error.WriteLine($"tandem: the game stopped on an error ({e.GetType().Name}: {FirstLine(e.Message)}); "
+                + (path is null ? "the crash log could not be written." : $"details in {path}"));
+            return 1;
+        }
+        finally
+        {
+            renderer?.Dispose();
+            Window.Close();
+        }
+    }
+
+    private static FrameStats Loop(GameEngine engine, IPlayer? player, PlaySettings settings, Settings windowSettings, DateTime launch)
+    {
+        var stats = new FrameStats();
+        var input = new InputPoller();
+        var shots = new ShotQueue(settings.Shots, engine.Log);
+        var clock = Stopwatch.StartNew();
+        // Real time counts from launch, so --quit-after and --shot mean the same on a slow start.
+        var launchOffset = (DateTime.Now - launch).TotalSeconds;
+        var last = clock.Elapsed.TotalSeconds;
+        while (!Raylib.WindowShouldClose() && !engine.QuitRequested)
+        {
+            var frameStart = clock.Elapsed.TotalSeconds;
+            var sinceLaunch = launchOffset + frameStart;
+            if (settings.QuitAfter is { } quit && sinceLaunch >= quit) break;
+            var dt = (float)Math.Clamp(frameStart - last, 0, MaxFrameSeconds);
+            last = frameStart;
+
+            if (InputPoller.FullscreenToggled())
+            {
+                Raylib.ToggleBorderlessWindowed();
+                windowSettings.Fullscreen = !windowSettings.Fullscreen;
+                windowSettings.Save();
+            }
+            input.Poll(engine.Input);
+            player?.BeforeFrame(engine);
+
+            Raylib.BeginDrawing();
+            engine.Tick(dt);
+            shots.TakeDue(sinceLaunch);
+            Raylib.EndDrawing();
+
+            var work = clock.Elapsed.TotalSeconds - frameStart;
+            stats.Record(work * 1000.0);
+            stats.FirstFrame((DateTime.Now - launch).TotalMilliseconds);
+            // Vsync holds a real display to its rate; under a virtual one this wait does.
+            if (work < TargetFrameSeconds) Raylib.WaitTime(TargetFrameSeconds - work);
+        }
+        return stats;
+    }
+
+    /// <summary>The sound device when there is one; without it the game plays silent.</summary>
+    private static IAudioBackend? CreateAudioBackend(GameLog log)
+    {
+        _ = log;
+        return null;
+    }
+
+    private static string FirstLine(string text)
+    {
+        var cut = text.IndexOf('\n');
+        return cut < 0 ? text : text[..cut].TrimEnd();
+    }
+}

@@ -1,0 +1,46 @@
+using System.Globalization;
+
+namespace Tandem.Desktop.Host;
+
+/// <summary>
+/// The window's timings for <c>--stats</c>: launch to the first drawn frame, and each frame's own work
+/// (input to the end of the buffer swap, without the wait that holds the window to 60 frames a second).
+/// Samples go into a buffer made once, so recording allocates nothing.
+/// </summary>
+public sealed class FrameStats
+{
+    // Ten minutes at 60 frames a second; later frames are not recorded.
+    private readonly float[] samples = new float[36_000];
+    private int count;
+
+    public double? FirstFrameMs { get; private set; }
+
+    public int Frames { get; private set; }
+
+    public void FirstFrame(double msSinceLaunch) => FirstFrameMs ??= msSinceLaunch;
+
+    public void Record(double frameMs)
+    {
+        Frames++;
+        if (count < samples.Length) samples[count++] = (float)frameMs;
+    }
+
+    /// <summary>One JSON line: {"firstFrameMs":…,"frameMsMedian":…,"frameMsP95":…,"frameMsP99":…,"frameMsMax":…,"frames":…}.</summary>
+    public string ToJson()
+    {
+        var sorted = samples.AsSpan(0, count).ToArray();
+        Array.Sort(sorted);
+        return string.Create(CultureInfo.InvariantCulture,
+            $"{{\"firstFrameMs\":{FirstFrameMs ?? -1:0.0},\"frameMsMedian\":{Percentile(sorted, 0.5):0.00},"
+            + $"\"frameMsP95\":{Percentile(sorted, 0.95):0.00},\"frameMsP99\":{Percentile(sorted, 0.99):0.00},"
+            + $"\"frameMsMax\":{(sorted.Length > 0 ? sorted[^1] : 0):0.00},\"frames\":{Frames}}}");
+    }
+
+    /// <summary>The nearest-rank percentile of sorted samples (0 when there are none).</summary>
+    public static double Percentile(float[] sorted, double p)
+    {
+        if (sorted.Length == 0) return 0;
+        var rank = (int)Math.Ceiling(p * sorted.Length) - 1;
+        return sorted[Math.Clamp(rank, 0, sorted.Length - 1)];
+    }
+}

@@ -1,0 +1,139 @@
+using Raylib_cs;
+
+namespace Tandem.Desktop.Host;
+
+/// <summary>
+/// Turns the window's keys, pads, mouse and touches into the engine's input at the start of a frame.
+/// Several physical controls feed one game key, so the game key goes down when the first of them does and
+/// up when the last is let go; a tap shorter than a frame still shows as a press and a release.
+/// </summary>
+public sealed class InputPoller
+{
+    private const int GamepadSlots = 4;
+    private const int MaxTouches = 10;
+
+    private static readonly KeyboardKey[] LeftKeys = [KeyboardKey.Left, KeyboardKey.A];
+    private static readonly KeyboardKey[] RightKeys = [KeyboardKey.Right, KeyboardKey.D];
+    private static readonly KeyboardKey[] PauseKeys = [KeyboardKey.Escape, KeyboardKey.P];
+    private static readonly KeyboardKey[] SubmitKeys = [KeyboardKey.Enter, KeyboardKey.KpEnter, KeyboardKey.Space];
+    private static readonly GamepadButton[] LeftButtons = [GamepadButton.LeftTrigger1, GamepadButton.LeftFaceLeft];
+    private static readonly GamepadButton[] RightButtons = [GamepadButton.RightTrigger1, GamepadButton.LeftFaceRight];
+    private static readonly GamepadButton[] PauseButtons = [GamepadButton.MiddleRight];
+    private static readonly GamepadButton[] SubmitButtons = [GamepadButton.RightFaceDown];
+
+    private readonly bool[] held = new bool[4];
+    private readonly int[] touchIds = new int[MaxTouches];
+    private readonly Vector2[] touchPositions = new Vector2[MaxTouches];
+    private readonly int[] seenIds = new int[MaxTouches];
+    private int touchCount;
+    private bool wasFocused = true;
+    private bool wasMinimized;
+
+    public void Poll(Input input)
+    {
+        input.ScreenSize = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        input.Hover = Raylib.IsCursorOnScreen() ? Raylib.GetMousePosition() : null;
+
+        // Alt+Enter is the fullscreen toggle, not a press of the focused button.
+        var alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
+        Feed(input, 0, Key.LeftArrow, LeftKeys, LeftButtons, false);
+        Feed(input, 1, Key.RightArrow, RightKeys, RightButtons, false);
+        Feed(input, 2, Key.Pause, PauseKeys, PauseButtons, false);
+        Feed(input, 3, Key.Submit, SubmitKeys, SubmitButtons, alt);
+
+        var mouse = Raylib.GetMousePosition();
+        if (Raylib.IsMouseButtonPressed(MouseButton.Left)) input.PointerDown(0, mouse);
+        if (Raylib.IsMouseButtonReleased(MouseButton.Left)) input.PointerUp(0, mouse);
+        PollTouches(input);
+
+        var focused = Raylib.IsWindowFocused();
+        var minimized = Raylib.IsWindowMinimized();
+        if ((wasFocused && !focused) || (minimized && !wasMinimized)) input.FocusLost = true;
+        wasFocused = focused;
+        wasMinimized = minimized;
+    }
+
+    /// <summary>True on the frame Alt+Enter or F11 went down.</summary>
+    public static bool FullscreenToggled() =>
+        Raylib.IsKeyPressed(KeyboardKey.F11)
+        || ((Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt))
+            && (Raylib.IsKeyPressed(KeyboardKey.Enter) || Raylib.IsKeyPressed(KeyboardKey.KpEnter)));
+
+    private void Feed(Input input, int slot, Key key, KeyboardKey[] keys, GamepadButton[] buttons, bool suppressPress)
+    {
+        var pressed = false;
+        var down = false;
+        foreach (var k in keys)
+        {
+            pressed |= Raylib.IsKeyPressed(k);
+            down |= Raylib.IsKeyDown(k);
+        }
+        for (var pad = 0; pad < GamepadSlots; pad++)
+        {
+            if (!Raylib.IsGamepadAvailable(pad)) continue;
+            foreach (var b in buttons)
+            {
+                pressed |= Raylib.IsGamepadButtonPressed(pad, b);
+                down |= Raylib.IsGamepadButtonDown(pad, b);
+            }
+        }
+        if (suppressPress && !held[slot])
+        {
+            pressed = false;
+            down = false;
+        }
+        if (!held[slot] && (pressed || down))
+        {
+            input.PressKey(key);
+            held[slot] = true;
+        }
+        if (held[slot] && !down)
+        {
+            input.ReleaseKey(key);
+            held[slot] = false;
+        }
+    }
+
+    /// <summary>
+    /// Fingers after the first become pointers 1, 2, …; raylib already reports the first finger as the mouse,
+    /// so pointer 0 is never sent twice.
+    /// </summary>
+    private void PollTouches(Input input)
+    {
+        var count = Math.Min(Raylib.GetTouchPointCount(), MaxTouches);
+        var seen = 0;
+        for (var i = 1; i < count; i++)
+        {
+            var id = Raylib.GetTouchPointId(i);
+            var position = Raylib.GetTouchPosition(i);
+            seenIds[seen++] = id;
+            var known = IndexOf(id);
+            if (known < 0 && touchCount < MaxTouches)
+            {
+                touchIds[touchCount] = id;
+                touchPositions[touchCount] = position;
+                touchCount++;
+                input.PointerDown(1 + id, position);
+            }
+            else if (known >= 0)
+            {
+                touchPositions[known] = position;
+            }
+        }
+        for (var t = touchCount - 1; t >= 0; t--)
+        {
+            if (Array.IndexOf(seenIds, touchIds[t], 0, seen) >= 0) continue;
+            input.PointerUp(1 + touchIds[t], touchPositions[t]);
+            touchCount--;
+            touchIds[t] = touchIds[touchCount];
+            touchPositions[t] = touchPositions[touchCount];
+        }
+    }
+
+    private int IndexOf(int id)
+    {
+        for (var t = 0; t < touchCount; t++)
+            if (touchIds[t] == id) return t;
+        return -1;
+    }
+}

@@ -1,0 +1,42 @@
+using Raylib_cs;
+
+namespace Tandem.Desktop.Host;
+
+/// <summary>Opening and closing the game's window: portrait, resizable, vsync, Escape left to the game.</summary>
+public static class Window
+{
+    public const int MinWidth = 180;
+    public const int MinHeight = 320;
+
+    /// <summary>Why no window can open here, or null when a display is named.</summary>
+    public static string? MissingDisplay()
+    {
+        if (OperatingSystem.IsLinux() || OperatingSystem.IsFreeBSD())
+        {
+            if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
+                && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
+                return "no display: DISPLAY and WAYLAND_DISPLAY are unset, so there is nowhere to open the window (the headless game is 'tandem sim').";
+        }
+        return null;
+    }
+
+    public static bool Open(int width, int height, bool fullscreen)
+    {
+        // GLFW reports a missing display as a string of warnings; the host prints one line of its own instead.
+        Raylib.SetTraceLogLevel(TraceLogLevel.None);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
+        Raylib.InitWindow(width, height, "Tandem");
+        if (!Raylib.IsWindowReady()) return false;
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        // Escape pauses the game; it must not close the window.
+        Raylib.SetExitKey(KeyboardKey.Null);
+        Raylib.SetWindowMinSize(MinWidth, MinHeight);
+        if (fullscreen) Raylib.ToggleBorderlessWindowed();
+        return true;
+    }
+
+    public static void Close()
+    {
+        if (Raylib.IsWindowReady()) Raylib.CloseWindow();
+    }
+}

@@ -1,0 +1,88 @@
+using Raylib_cs;
+
+namespace Tandem.Desktop.Rendering;
+
+/// <summary>
+/// One loaded shader program and its uniform locations, looked up by name once and cached. Setting a
+/// uniform the program does not have is a no-op, so a material may carry properties a shader ignores.
+/// </summary>
+public sealed unsafe class GpuShader : IDisposable
+{
+    private readonly Dictionary<string, int> locations = new(StringComparer.Ordinal);
+    private readonly NativeNames names;
+
+    private GpuShader(Shader shader, string name, NativeNames names)
+    {
+        Shader = shader;
+        Name = name;
+        this.names = names;
+    }
+
+    public Shader Shader { get; }
+
+    public string Name { get; }
+
+    /// <summary>Loads a vertex and fragment shader (a null vertex path takes raylib's default); null when either fails.</summary>
+    public static GpuShader? Load(string? vertexPath, string fragmentPath, string name, NativeNames names, GameLog log)
+    {
+        foreach (var path in new[] { vertexPath, fragmentPath })
+        {
+            if (path is not null && !File.Exists(path))
+            {
+                log.Error($"Shader '{name}': {path} is missing.");
+                return null;
+            }
+        }
+        var shader = Raylib.LoadShader(vertexPath is null ? null : names.Get(vertexPath), names.Get(fragmentPath));
+        // raylib falls back to its default program when compiling or linking fails.
+        if (shader.Id == 0 || shader.Id == Rlgl.GetShaderIdDefault())
+        {
+            log.Error($"Shader '{name}' did not compile; see the lines above.");
+            return null;
+        }
+        return new GpuShader(shader, name, names);
+    }
+
+    public int Location(string uniform)
+    {
+        if (!locations.TryGetValue(uniform, out var location))
+        {
+            location = Raylib.GetShaderLocation(Shader, names.Get(uniform));
+            locations[uniform] = location;
+        }
+        return location;
+    }
+
+    public void Set(string uniform, float value)
+    {
+        var location = Location(uniform);
+        if (location >= 0) Raylib.SetShaderValue(Shader, location, &value, ShaderUniformDataType.Float);
+    }
+
+    public void Set(string uniform, Vector2 value)
+    {
+        var location = Location(uniform);
+        if (location >= 0) Raylib.SetShaderValue(Shader, location, &value, ShaderUniformDataType.Vec2);
+    }
+
+    public void Set(string uniform, Vector3 value)
+    {
+        var location = Location(uniform);
+        if (location >= 0) Raylib.SetShaderValue(Shader, location, &value, ShaderUniformDataType.Vec3);
+    }
+
+    public void Set(string uniform, Vector4 value)
+    {
+        var location = Location(uniform);
+        if (location >= 0) Raylib.SetShaderValue(Shader, location, &value, ShaderUniformDataType.Vec4);
+    }
+
+    /// <summary>Binds a texture to a sampler; raylib attaches it to the next draw and frees the slot after it.</summary>
+    public void Set(string uniform, Texture2D texture)
+    {
+        var location = Location(uniform);
+        if (location >= 0) Raylib.SetShaderValueTexture(Shader, location, texture);
+    }
+
+    public void Dispose() => Raylib.UnloadShader(Shader);
+}

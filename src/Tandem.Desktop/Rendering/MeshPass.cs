@@ -1,0 +1,169 @@
+using Raylib_cs;
+using Color = Tandem.Engine.Color;
+using Tandem.Engine.Rendering;
+using EngineMaterial = Tandem.Engine.Rendering.Material;
+using EngineMesh = Tandem.Engine.Rendering.Mesh;
+using NativeMaterial = Raylib_cs.Material;
+using NativeMesh = Raylib_cs.Mesh;
+
+namespace Tandem.Desktop.Rendering;
+
+/// <summary>
+/// Draws every enabled mesh renderer and skinned piece of the scene with its material's shader, one
+/// <c>DrawMesh</c> call each: opaque first, then see-through ones, then additive glows with the depth
+/// left untouched. Walking the scene also collects the particle systems for the particle pass.
+/// </summary>
+public sealed unsafe class MeshPass : IDisposable
+{
+    private const float RestFresnelSpread = 2.85f;
+    private const int CullFront = 0;
+    private const int CullBack = 1;
+
+    private readonly GpuMeshes meshes = new();
+    private readonly Program?[] programs = new Program?[4];
+    private readonly List<Deferred> seeThrough = new();
+    private readonly List<Deferred> glows = new();
+    private int cullFace = -1;
+
+    public MeshPass(string shaderFolder, NativeNames names, GameLog log)
+    {
+        var vertex = Path.Combine(shaderFolder, "mesh.vs");
+        programs[(int)ShaderKind.Lit] = Program.Load(vertex, Path.Combine(shaderFolder, "lit.fs"), "lit", names, log);
+        programs[(int)ShaderKind.Character] = Program.Load(vertex, Path.Combine(shaderFolder, "character.fs"), "character", names, log);
+        programs[(int)ShaderKind.Unlit] = Program.Load(vertex, Path.Combine(shaderFolder, "unlit.fs"), "unlit", names, log);
+        programs[(int)ShaderKind.Glow] = Program.Load(vertex, Path.Combine(shaderFolder, "glow.fs"), "glow", names, log);
+    }
+
+    public int DrawCalls { get; private set; }
+
+    public int Triangles { get; private set; }
+
+    /// <summary>Draws the scene's meshes inside an already set-up 3D view and lists its live particle systems.</summary>
+    public void Draw(Scene scene, in CameraView view, List<ParticleSystem> particles)
+    {
+        DrawCalls = 0;
+        Triangles = 0;
+        cullFace = -1;
+        SetFrameUniforms(scene, view);
+
+        var objects = scene.Objects;
+        for (var i = 0; i < objects.Count; i++)
+        {
+            var behaviours = objects[i].Behaviours;
+            for (var j = 0; j < behaviours.Count; j++)
+            {
+                switch (behaviours[j])
+                {
+                    case MeshRenderer r when r.IsActiveAndEnabled:
+                        if (r.GetComponent<MeshFilter>()?.Mesh is { } mesh) Submit(r.Material, mesh, r.Transform.LocalToWorld);
+                        break;
+                    case SkinnedMeshRenderer s when s.IsActiveAndEnabled:
+                        var pieces = s.Pieces;
+                        for (var p = 0; p < pieces.Count; p++) Submit(s.Material, pieces[p].Mesh, pieces[p].Bone.LocalToWorld);
+                        break;
+                    case ParticleSystem ps when ps.IsActiveAndEnabled && ps.Count > 0:
+                        particles.Add(ps);
+                        break;
+                }
+            }
+        }
+
+        foreach (var d in seeThrough) DrawNow(d.Material, d.Mesh, d.Model);
+        seeThrough.Clear();
+        if (glows.Count > 0)
+        {
+            Raylib.BeginBlendMode(BlendMode.Additive);
+            Rlgl.DisableDepthMask();
+            foreach (var d in glows) DrawNow(d.Material, d.Mesh, d.Model);
+            Rlgl.EnableDepthMask();
+            Raylib.EndBlendMode();
+            glows.Clear();
+        }
+        Rlgl.SetCullFace(CullBack);
+        meshes.EndFrame();
+    }
+
+    public void Dispose()
+    {
+        meshes.Dispose();
+        foreach (var program in programs) program?.Dispose();
+    }
+
+    private void SetFrameUniforms(Scene scene, in CameraView view)
+    {
+        var sun = scene.FindFirstOfType<DirectionalLight>();
+        var direction = sun is null ? new Vector3(0.3f, -1f, 0.2f) : sun.Transform.Forward;
+        direction = direction.LengthSquared() > 1e-8f ? Vector3.Normalize(direction) : -Vector3.UnitY;
+        var light = sun?.Color ?? new Color(0.6f, 0.6f, 0.6f, 1f);
+        var ambient = sun?.Ambient ?? new Color(0.5f, 0.5f, 0.5f, 1f);
+        foreach (var program in programs)
+        {
+            if (program is null) continue;
+            var shader = program.Shader;
+            shader.Set("u_lightDir", direction);
+            shader.Set("u_lightColor", new Vector3(light.R, light.G, light.B));
+            shader.Set("u_ambient", new Vector3(ambient.R, ambient.G, ambient.B));
+            shader.Set("u_viewPos", view.Position);
+        }
+    }
+
+    private void Submit(EngineMaterial material, EngineMesh mesh, in Matrix4x4 model)
+    {
+        if (material.Shader == ShaderKind.Glow) glows.Add(new Deferred(material, mesh, model));
+        else if (material.Color.A < 0.999f) seeThrough.Add(new Deferred(material, mesh, model));
+        else DrawNow(material, mesh, model);
+    }
+
+    private void DrawNow(EngineMaterial material, EngineMesh mesh, in Matrix4x4 model)
+    {
+        var program = programs[(int)material.Shader] ?? programs[(int)ShaderKind.Unlit];
+        if (program is null || meshes.Get(mesh) is not { } native) return;
+        var shader = program.Shader;
+        shader.Set("u_color", material.Color.ToVector4());
+        if (material.Shader == ShaderKind.Character)
+        {
+            shader.Set("_FresnelSpread", material.Floats.ContainsKey("_FresnelSpread") ? material.GetFloat("_FresnelSpread") : RestFresnelSpread);
+            shader.Set("_HighlightColor", material.GetColor("_HighlightColor").ToVector4());
+        }
+        // The mirrored view turns front faces clockwise; a mirrored object turns them back.
+        SetCull(model.GetDeterminant() < 0 ? CullBack : CullFront);
+        Raylib.DrawMesh(native, program.Native, Matrix4x4.Transpose(model));
+        DrawCalls++;
+        Triangles += native.TriangleCount;
+    }
+
+    private void SetCull(int face)
+    {
+        if (face == cullFace) return;
+        Rlgl.SetCullFace(face);
+        cullFace = face;
+    }
+
+    private readonly record struct Deferred(EngineMaterial Material, EngineMesh Mesh, Matrix4x4 Model);
+
+    /// <summary>A shader with the raylib material that carries it into <c>DrawMesh</c>.</summary>
+    private sealed class Program : IDisposable
+    {
+        private Program(GpuShader shader)
+        {
+            Shader = shader;
+            var native = Raylib.LoadMaterialDefault();
+            native.Shader = shader.Shader;
+            Native = native;
+        }
+
+        public GpuShader Shader { get; }
+
+        public NativeMaterial Native { get; }
+
+        public static Program? Load(string vertex, string fragment, string name, NativeNames names, GameLog log) =>
+            GpuShader.Load(vertex, fragment, name, names, log) is { } shader ? new Program(shader) : null;
+
+        public void Dispose()
+        {
+            // The material's maps are ours; its shader is freed by GpuShader (UnloadMaterial would free it twice).
+            Raylib.MemFree(Native.Maps);
+            Shader.Dispose();
+        }
+    }
+}

@@ -1,0 +1,101 @@
+using Raylib_cs;
+using Color = Tandem.Engine.Color;
+using Tandem.Desktop.Ui;
+using Tandem.Engine.Rendering;
+
+namespace Tandem.Desktop.Rendering;
+
+/// <summary>
+/// The engine's <see cref="IFrameRenderer"/>: the frame the engine hands over inside <see cref="GameEngine.Tick"/>
+/// becomes, in order, the 3D scene (meshes, then particles) in an off-screen picture, the post passes
+/// (bloom, the camera's image effects) onto the screen, and the UI on top at full resolution.
+/// </summary>
+public sealed class SceneRenderer : IFrameRenderer, IDisposable
+{
+    private const int ModelView = 0x1700;
+    private const int Projection = 0x1701;
+
+    private readonly GameEngine engine;
+    private readonly NativeNames names = new();
+    private readonly RenderTargets targets = new();
+    private readonly MeshPass meshes;
+    private readonly ParticlePass particles = new();
+    private readonly PostChain post;
+    private readonly UiRenderer ui;
+    private readonly List<ParticleSystem> liveSystems = new();
+
+    public SceneRenderer(GameEngine engine, string baseFolder)
+    {
+        this.engine = engine;
+        var shaders = Path.Combine(baseFolder, "Shaders");
+        meshes = new MeshPass(shaders, names, engine.Log);
+        post = new PostChain(shaders, names, engine.Log);
+        ui = new UiRenderer(Path.Combine(baseFolder, "Assets"), names, engine.Log);
+    }
+
+    /// <summary>The last frame's counts, for <c>--stats</c> and for keeping the frame inside its budget.</summary>
+    public FrameCounts Counts { get; private set; }
+
+    public void Render(Scene scene)
+    {
+        var width = Math.Max(1, Raylib.GetScreenWidth());
+        var height = Math.Max(1, Raylib.GetScreenHeight());
+        targets.Ensure(width, height);
+        var camera = FindCamera(scene);
+
+        Raylib.BeginTextureMode(targets.Scene);
+        Raylib.ClearBackground(ColorBytes.From((camera?.BackgroundColor ?? Color.Black).WithAlpha(1f)));
+        if (camera is not null)
+        {
+            var view = new CameraView(camera, (float)width / height);
+            Begin3D(view);
+            liveSystems.Clear();
+            meshes.Draw(scene, view, liveSystems);
+            particles.Draw(liveSystems, view);
+            Raylib.EndMode3D();
+        }
+        Raylib.EndTextureMode();
+
+        post.Run(camera, targets);
+
+        var nodes = engine.Ui.Layout(scene, new Vector2(width, height));
+        ui.Draw(nodes, engine.Ui.Scale);
+
+        Counts = new FrameCounts(
+            meshes.DrawCalls + particles.DrawCalls + post.Passes + ui.DrawCalls,
+            meshes.Triangles,
+            particles.Count);
+    }
+
+    public void Dispose()
+    {
+        ui.Dispose();
+        post.Dispose();
+        particles.Dispose();
+        meshes.Dispose();
+        targets.Dispose();
+        names.Dispose();
+    }
+
+    private static Camera? FindCamera(Scene scene) =>
+        scene.FindWithTag("MainCamera")?.GetComponent<Camera>() is { IsActiveAndEnabled: true } tagged
+            ? tagged
+            : scene.FindFirstOfType<Camera>();
+
+    /// <summary>What BeginMode3D does, with our own matrices (raylib's camera would mirror the picture).</summary>
+    private static void Begin3D(in CameraView view)
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.MatrixMode(Projection);
+        Rlgl.PushMatrix();
+        Rlgl.LoadIdentity();
+        Rlgl.SetMatrixProjection(view.Projection);
+        Rlgl.MatrixMode(ModelView);
+        Rlgl.LoadIdentity();
+        Rlgl.SetMatrixModelView(view.View);
+        Rlgl.EnableDepthTest();
+    }
+}
+
+/// <summary>One frame's draw calls (as the renderer issues them), triangles and particles.</summary>
+public readonly record struct FrameCounts(int DrawCalls, int Triangles, int Particles);
