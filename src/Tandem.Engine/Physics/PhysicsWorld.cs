@@ -8,8 +8,8 @@ namespace Tandem.Engine.Physics;
 /// The engine's physics over one Jitter2 world: bodies for <see cref="Rigidbody"/> behaviours and for the
 /// static colliders of objects without one, trigger and contact callbacks, joints, and a few queries.
 /// <para>
-/// A step (0.01 s, run by the engine after the behaviours' FixedUpdate) reads as its pipeline: joints
-/// engage or let go → transforms go into bodies (kinematic targets, teleports, queued forces, damping) →
+/// A step (0.01 s, run by the engine after the behaviours' FixedUpdate) reads as its pipeline: transforms
+/// go into bodies (kinematic targets, teleports, queued forces, damping) → joints engage or let go →
 /// Jitter steps, single-threaded → dynamic bodies write their poses back → trigger entries are found →
 /// trigger and contact callbacks are delivered, in a fixed order, after everything has been collected.
 /// Bodies are added in the order their behaviours become enabled and the world is rebuilt at each scene
@@ -50,11 +50,12 @@ public sealed partial class PhysicsWorld
         _ = scene;
         world.Gravity = Gravity;
 
-        // Joints engage or let go to match their bodies' motion types.
-        for (var i = 0; i < joints.Count; i++) joints[i].Refresh(world);
-
         // Transforms into bodies.
         PushTransforms(dt);
+
+        // Joints engage or let go to match their bodies' motion types; after the push, so a body that has
+        // just gone limp is already where its transform is when its joint measures the pose.
+        for (var i = 0; i < joints.Count; i++) joints[i].Refresh(world);
 
         // The simulation; contact beginnings are collected as Jitter raises them.
         world.Step(dt, multiThread: false);
