@@ -175,6 +175,27 @@ public class TriggerTests
         Assert.Equal(0, engine.Log.ErrorCount);
     }
 
+    [Fact]
+    public void A_scene_reload_starts_a_fresh_world_whose_triggers_work()
+    {
+        var logs = new List<PhysicsLog>();
+        var engine = Load(s =>
+        {
+            var part = Object(s, "part", Vector3.Zero);
+            Body(part, kinematic: true);
+            part.AddComponent(new SphereCollider { Radius = 0.3f, IsTrigger = true });
+            logs.Add(part.AddComponent<PhysicsLog>());
+            Object(s, "slab", Vector3.Zero).AddComponent(new BoxCollider { Size = new Vector3(2f, 0.1f, 2f) });
+        });
+        Run(engine, 3);
+        Assert.Equal(2, engine.Physics.BodyCount);
+        engine.ReloadActiveScene();
+        Run(engine, 3);
+        Assert.Equal(2, engine.Physics.BodyCount);
+        Assert.Equal(2, logs.Count);
+        Assert.All(logs, l => Assert.Single(l.Triggers));
+    }
+
     private sealed class DestroyOnEntry : Behaviour
     {
         protected override void OnTriggerEnter(Collider other)
