@@ -8,5 +8,7 @@ public static class GameContent
         engine.AddScene(GameSetup.BootScene, BootScene.Build);
         engine.AddScene(GameSetup.GameScene, GameScene.Build);
         foreach (var template in ObstacleTemplates.All()) engine.Resources.Register(template);
+        foreach (var template in CollectableTemplates.All()) engine.Resources.Register(template);
+        engine.Resources.Register(Effects.BloodSplatter);
     }
 }

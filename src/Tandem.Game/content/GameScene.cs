@@ -15,7 +15,7 @@ internal static class GameScene
         var hugLoop = AudioRig.HugLoop(scene);
 
         var (camera, cameraClips) = SceneCamera.Build(scene, SceneCamera.MenuHeight);
-        var (rig, one, two) = PairStandIn.Build(scene);
+        var (rig, one, two) = PairBodies.Build(scene, Effects.BloodSplatter);
         var rotator = rig.AddComponent<RotatorManager>();
         rig.AddComponent(new Rigidbody
         {
@@ -26,7 +26,8 @@ internal static class GameScene
             Constraints = RigidbodyConstraints.FreezePosition | RigidbodyConstraints.FreezeRotationX | RigidbodyConstraints.FreezeRotationZ,
         });
         var effects = WorldEffects.Build(scene, one.Root, two.Root);
-        World.Build(scene).AddComponent<ScoreDetector>();
+        var score = World.Build(scene).AddComponent<ScoreDetector>();
+        var spawner = SpawnerRig.Build(scene);
 
         var vignetteCanvas = UiKit.Canvas(scene, "Vignette Canvas", -1);
         var vignette = UiKit.Fill(scene, vignetteCanvas, "Vignette").AddComponent(new Image { Shape = ImageShape.Vignette, Color = new Color(0, 0, 0, 0.2f) });
@@ -100,6 +101,13 @@ internal static class GameScene
         hud.MoveLeft.OnPointerUp += rotator.LeftButtonPressedUp;
         hud.MoveRight.OnPointerDown += rotator.RightButtonPressedDown;
         hud.MoveRight.OnPointerUp += rotator.RightButtonPressedUp;
+
+        score.scoreText = hud.Score;
+        spawner.hugBar = hud.HugBarRight;
+        spawner.speedFake_2 = effects.SpeedFaking2;
+        spawner.arrowLeft = hud.ArrowLeft;
+        spawner.arrowRight = hud.ArrowRight;
+        spawner.titleText = hud.TutorialTitle;
 
         menu.Start.OnClick += game.StartButtonPressed;
         hud.Pause.OnClick += game.PauseGame;

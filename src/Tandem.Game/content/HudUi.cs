@@ -9,7 +9,8 @@ internal static class HudUi
         GameObject Root, Text Score, Text Multiplier, Text LevelRun, GameObject PrimaryBar, Image LevelBarRun,
         GameObject SecondaryBar, Image QuestFill, Text QuestText, Text AmountCollected, Button Pause, Image PauseFace,
         Image PlayFace, Button Restart, Button MoveLeft, Button MoveRight, Button Shield, Image ShieldImage, Text ShieldPrice,
-        Image CollectIcon, Text LevelBanner, Image HugBarLeft, Image HugBarRight);
+        Image CollectIcon, Text LevelBanner, Image HugBarLeft, Image HugBarRight, GameObject ArrowLeft, GameObject ArrowRight,
+        Text TutorialTitle);
 
     public static Widgets Build(Scene scene, GameObject canvas)
     {
@@ -50,6 +51,11 @@ internal static class HudUi
 
         var (shield, shieldImage, shieldPrice, collectIcon) = ShieldButton(scene, root);
         var (hugLeft, hugRight) = HugBar(scene, root);
+        var arrowLeft = TutorialArrow(scene, canvas, "Arrow Left", UiKit.BottomLeft, new Vector2(205, -470), 90f);
+        var arrowRight = TutorialArrow(scene, canvas, "Arrow Right", UiKit.BottomRight, new Vector2(-205, -470), 90f);
+        var title = UiKit.Label(scene, canvas, "Tutorial Title", "TANDEM", 168, UiKit.Middle, new Vector2(0, -520), new Vector2(1000, 220),
+            Color.FromBytes(0, 0, 0, 0), bold: true);
+        title.Enabled = false;
 
         var banner = UiKit.Label(scene, root, "Level Complete Banner", "", 78, UiKit.Middle, new Vector2(0, -380),
             new Vector2(1040, 120), Palette.Blue, bold: true);
@@ -61,7 +67,8 @@ internal static class HudUi
         banner.GameObject.SetActive(false);
 
         return new Widgets(root, score, multiplier, levelRun, primary, levelBar, secondary, questFill, questText, amount, pause,
-            pauseFace, playFace, restart, left, right, shield, shieldImage, shieldPrice, collectIcon, banner, hugLeft, hugRight);
+            pauseFace, playFace, restart, left, right, shield, shieldImage, shieldPrice, collectIcon, banner, hugLeft, hugRight,
+            arrowLeft, arrowRight, title);
     }
 
     /// <summary>A big rounded control in a bottom corner with an arrow pointing its way.</summary>
@@ -75,6 +82,19 @@ internal static class HudUi
             new Vector2(120, 120), Palette.Ink.WithAlpha(0.7f));
         arrow.Angle = arrowAngle;
         return button;
+    }
+
+    /// <summary>A bobbing arrow pointing down at a control, shown while the tutorial asks for it.</summary>
+    private static GameObject TutorialArrow(Scene scene, GameObject canvas, string name, Vector2 corner, Vector2 position, float angle)
+    {
+        var arrow = UiKit.Shape(scene, canvas, name, ImageShape.Arrow, corner, position, new Vector2(150, 150), Palette.Blue);
+        arrow.Angle = angle;
+        var bob = arrow.GameObject.AddComponent<AnimationPlayer>();
+        bob.AddClip(new AnimationClip("Bob", true,
+            new AnimationTrack("", TrackProperty.Position, new Keyframe(0f, 0, 0), new Keyframe(0.4f, 0, 26), new Keyframe(0.8f, 0, 0))), isDefault: true);
+        arrow.GameObject.AddComponent<PlayOnStart>().Players.Add(bob);
+        arrow.GameObject.SetActive(false);
+        return arrow.GameObject;
     }
 
     /// <summary>The hug bar: two halves that meet in the middle above the controls and drain toward the sides.</summary>

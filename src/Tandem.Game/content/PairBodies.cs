@@ -1,0 +1,137 @@
+using System.Numerics;
+
+namespace Tandem.Game.Content;
+
+/// <summary>
+/// The two characters on the rig: jointed figures of eleven smooth parts each (head, chest, pelvis, upper and
+/// lower arms and legs), every part a body with a collider, tagged for its character, joined with human limits so
+/// a limp body falls believably. Lying face down with the head toward the axis, at ±2.35 along the rig's z axis.
+/// </summary>
+internal static class PairBodies
+{
+    public const float RestDistance = 2.35f;
+
+    public sealed record Character(GameObject Root, SkinnedMeshRenderer Body, MeshRenderer Heart, GameObject LegRot,
+        GameObject LegPosDown, GameObject LegPosUp, Rigidbody Hips, BipedIK Solver);
+
+    public static (GameObject Rig, Character One, Character Two) Build(Scene scene, Template blood)
+    {
+        var rig = scene.CreateObject("Rotator");
+        var one = BuildCharacter(scene, rig, 1, Palette.CharacterBody, blood);
+        var two = BuildCharacter(scene, rig, 2, Palette.CharacterBodyTwo, blood);
+        return (rig, one, two);
+    }
+
+    private sealed record PartSpec(string Name, string? Parent, Vector3 At, Vector3 Along, float Radius, float Length, float Mass, bool Hinge,
+        float Swing, float Twist);
+
+    // The figure in its own frame: x across, y up (its back), z from head (−) to feet (+).
+    private static readonly PartSpec[] Parts =
+    [
+        new("Pelvis", null, new(0, 0, 0.3f), Vector3.UnitZ, 0.23f, 0.5f, 8f, false, 0, 0),
+        new("Chest", "Pelvis", new(0, 0, -0.25f), Vector3.UnitZ, 0.27f, 0.85f, 10f, false, 20f, 15f),
+        new("Head", "Chest", new(0, 0.05f, -0.85f), Vector3.UnitZ, 0.22f, 0.44f, 4f, false, 35f, 30f),
+        new("UpperArm_L", "Chest", new(-0.45f, 0, -0.52f), new(-0.85f, 0, -0.5f), 0.1f, 0.55f, 2f, false, 70f, 40f),
+        new("LowerArm_L", "UpperArm_L", new(-0.85f, 0, -0.86f), new(-0.45f, 0, -0.9f), 0.09f, 0.55f, 1.5f, true, 0, 0),
+        new("UpperArm_R", "Chest", new(0.45f, 0, -0.52f), new(0.85f, 0, -0.5f), 0.1f, 0.55f, 2f, false, 70f, 40f),
+        new("LowerArm_R", "UpperArm_R", new(0.85f, 0, -0.86f), new(0.45f, 0, -0.9f), 0.09f, 0.55f, 1.5f, true, 0, 0),
+        new("UpperLeg_L", "Pelvis", new(-0.2f, 0, 0.8f), new(-0.3f, 0, 1f), 0.13f, 0.65f, 5f, false, 45f, 20f),
+        new("LowerLeg_L", "UpperLeg_L", new(-0.34f, 0.05f, 1.38f), new(-0.2f, 0.2f, 1f), 0.11f, 0.62f, 3.5f, true, 0, 0),
+        new("UpperLeg_R", "Pelvis", new(0.2f, 0, 0.8f), new(0.3f, 0, 1f), 0.13f, 0.65f, 5f, false, 45f, 20f),
+        new("LowerLeg_R", "UpperLeg_R", new(0.34f, 0.05f, 1.38f), new(0.2f, 0.2f, 1f), 0.11f, 0.62f, 3.5f, true, 0, 0),
+    ];
+
+    private static Character BuildCharacter(Scene scene, GameObject rig, int number, Color bodyColor, Template blood)
+    {
+        var side = number == 1 ? 1 : -1;
+        var root = scene.CreateObject($"Character {number}", rig.Transform);
+        root.Tag = $"Char{number}";
+        root.Transform.LocalPosition = new Vector3(0, 0, side * RestDistance);
+        // Each lies face down with its head toward the tunnel's axis.
+        root.Transform.LocalRotation = number == 1 ? Quaternion.Identity : Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI);
+
+        var bodyObject = scene.CreateObject("Body", root.Transform);
+        bodyObject.Tag = $"charMesh_{number}";
+        var body = bodyObject.AddComponent<SkinnedMeshRenderer>();
+        body.Material = CharacterMaterial(bodyColor);
+
+        var made = new Dictionary<string, GameObject>();
+        foreach (var spec in Parts)
+        {
+            var part = scene.CreateObject(spec.Name, root.Transform);
+            part.Tag = $"Char{number}_fys";
+            part.Transform.LocalPosition = spec.At;
+            part.Transform.LocalRotation = Blend.FromUpTo(spec.Along);
+            var mesh = spec.Name == "Head" ? MeshBuilder.Sphere(spec.Radius * 1.1f, 14, 10, flat: false)
+                : MeshBuilder.Capsule(spec.Radius, spec.Length, 12, 9);
+            body.Pieces.Add((part.Transform, mesh));
+
+            part.AddComponent(new Rigidbody { Mass = spec.Mass, IsKinematic = true, UseGravity = false, AngularDamping = 0.6f, LinearDamping = 0.05f });
+            if (spec.Name == "Head") part.AddComponent(new SphereCollider { Radius = spec.Radius * 1.1f, IsTrigger = true });
+            else part.AddComponent(new CapsuleCollider { Radius = spec.Radius, Height = spec.Length, Direction = 1, IsTrigger = true });
+            part.AddComponent<CharCollison>();
+            part.AddComponent<FallingEventScript>();
+            part.AddComponent(new FloorCollison { bloodSplatter = blood });
+
+            if (spec.Parent is { } parentName)
+            {
+                var parent = made[parentName];
+                // The joint sits where the part meets its parent: the part's near end.
+                var anchor = new Vector3(0, -spec.Length * 0.5f, 0);
+                Joint joint = spec.Hinge
+                    ? new HingeJoint { Axis = Vector3.UnitX, MinAngle = -5f, MaxAngle = 125f }
+                    : new CharacterJoint { Axis = Vector3.UnitY, SwingLimit = spec.Swing, LowTwistLimit = -spec.Twist, HighTwistLimit = spec.Twist };
+                joint.ConnectedBody = parent.GetComponent<Rigidbody>();
+                joint.Anchor = spec.Name == "Head" ? new Vector3(0, -spec.Radius, 0) : anchor;
+                part.AddComponent(joint);
+            }
+            made[spec.Name] = part;
+        }
+
+        var legPosDown = Marker(scene, root, "LegPosDown", new Vector3(0, 0, 0.35f));
+        var legPosUp = Marker(scene, root, "LegPosUp", new Vector3(0, 0.35f, -0.25f));
+        var legRot = Marker(scene, root, "legRot", legPosDown.Transform.LocalPosition);
+        legRot.Tag = $"legRot_char{number}";
+        legRot.AddComponent(new SphereCollider { Radius = 0.75f, IsTrigger = true });
+        legRot.AddComponent(new Rigidbody { IsKinematic = true, UseGravity = false });
+        legRot.AddComponent<CollectDetector>();
+
+        var solver = root.AddComponent<BipedIK>();
+        root.AddComponent(new RagdollManager { bodyIK = solver, hips = made["Pelvis"].GetComponent<Rigidbody>() });
+
+        var heartObject = scene.CreateObject("Heart", root.Transform);
+        heartObject.Transform.LocalPosition = new Vector3(0, 0.85f, -0.1f);
+        heartObject.AddComponent(new MeshFilter { Mesh = Shapes.Heart(0.32f, 0.12f) });
+        var heart = heartObject.AddComponent<MeshRenderer>();
+        heart.Material = new Material(ShaderKind.Glow, Palette.Heart);
+        var beat = heartObject.AddComponent<AnimationPlayer>();
+        beat.AddClip(new AnimationClip("HeartBeat", true,
+            new AnimationTrack("", TrackProperty.Scale, new Keyframe(0f, 1, 1, 1), new Keyframe(0.12f, 1.18f, 1.18f, 1.18f),
+                new Keyframe(0.3f, 1, 1, 1), new Keyframe(1.1f, 1, 1, 1))), isDefault: true);
+        heartObject.AddComponent<PlayOnStart>().Players.Add(beat);
+        heartObject.AddComponent<HeartIconController>();
+
+        var meet = root.AddComponent<AnimationPlayer>();
+        var rest = side * RestDistance;
+        meet.AddClip(new AnimationClip("CharMeet_Anim", false,
+            new AnimationTrack("", TrackProperty.Position,
+                new Keyframe(0f, 0, 0, rest), new Keyframe(0.3f, 0, 0, side * 1.95f), new Keyframe(0.75f, 0, 0, rest))), isDefault: true);
+
+        return new Character(root, body, heart, legRot, legPosDown, legPosUp, made["Pelvis"].GetComponent<Rigidbody>()!, solver);
+    }
+
+    private static GameObject Marker(Scene scene, GameObject root, string name, Vector3 at)
+    {
+        var marker = scene.CreateObject(name, root.Transform);
+        marker.Transform.LocalPosition = at;
+        return marker;
+    }
+
+    private static Material CharacterMaterial(Color color)
+    {
+        var material = new Material(ShaderKind.Character, color);
+        material.SetFloat("_FresnelSpread", 2.85f);
+        material.SetColor("_HighlightColor", Color.FromBytes(60, 199, 255, 1));
+        return material;
+    }
+}

@@ -1,0 +1,53 @@
+using System.Numerics;
+
+namespace Tandem.Game.Content;
+
+/// <summary>The spawner deep below the pair: its ring of twelve points, the centre point, and the special-level particles.</summary>
+internal static class SpawnerRig
+{
+    public const int PointCount = 12;
+    public const float RingRadius = 2.35f;
+
+    public static ObstacleManager Build(Scene scene)
+    {
+        var root = scene.CreateObject("ObstacleManager");
+        root.Transform.Position = new Vector3(0, World.SpawnHeight, 0);
+        var spawner = root.AddComponent<ObstacleManager>();
+        for (var i = 0; i < PointCount; i++)
+        {
+            // Index 0 lies at angle 0 (where the first character hangs at rest), then every 30 degrees.
+            var degrees = i * 360f / PointCount;
+            var point = scene.CreateObject("Spawn Point " + i, root.Transform);
+            var rotation = Blend.AboutY(degrees);
+            point.Transform.LocalPosition = Vector3.Transform(new Vector3(0, 0, RingRadius), rotation);
+            point.Transform.LocalRotation = rotation;
+        }
+        var centre = scene.CreateObject("Mid Spawn");
+        centre.Transform.Position = new Vector3(0, World.SpawnHeight, 0);
+        spawner.midSpawn = centre;
+
+        spawner.specialColor_1 = new Color(0.96f, 0.80f, 0.85f, 1f);
+        spawner.specialColor_2 = new Color(0.76f, 0.93f, 0.87f, 1f);
+        spawner.specialColor_3 = new Color(0.83f, 0.80f, 0.97f, 1f);
+
+        var sparkle = scene.CreateObject("Special Particles");
+        sparkle.Transform.Position = new Vector3(0, -30f, 0);
+        spawner.specialEffect_1 = sparkle.AddComponent(new ParticleSystem
+        {
+            RateOverTime = 45f,
+            Shape = ParticleShape.Box,
+            ShapeSize = new Vector3(7f, 4f, 7f),
+            Direction = Vector3.UnitY,
+            SpeedMin = 12f,
+            SpeedMax = 22f,
+            LifetimeMin = 2f,
+            LifetimeMax = 2.8f,
+            SizeMin = 0.06f,
+            SizeMax = 0.16f,
+            StartColor = new Color(1f, 1f, 1f, 0.9f),
+            Look = ParticleLook.Spark,
+            MaxParticles = 160,
+        });
+        return spawner;
+    }
+}
