@@ -17,31 +17,40 @@ internal static class PairBodies
     public static (GameObject Rig, Character One, Character Two) Build(Scene scene, Template blood)
     {
         var rig = scene.CreateObject("Rotator");
-        var one = BuildCharacter(scene, rig, 1, Palette.CharacterBody, blood);
-        var two = BuildCharacter(scene, rig, 2, Palette.CharacterBodyTwo, blood);
+        var one = BuildCharacter(scene, rig, 1, Palette.OutfitOne, blood);
+        var two = BuildCharacter(scene, rig, 2, Palette.OutfitTwo, blood);
         return (rig, one, two);
     }
 
-    private sealed record PartSpec(string Name, string? Parent, Vector3 At, Vector3 Along, float Radius, float Length, float Mass, bool Hinge,
-        float Swing, float Twist);
+    /// <summary>A body part: it starts at <see cref="Start"/> (where it joins its parent) and reaches along <see cref="Along"/>.</summary>
+    private sealed record PartSpec(string Name, string? Parent, Vector3 Start, Vector3 Along, float Length, float Radius, float Mass,
+        bool Hinge, float Swing, float Twist, bool Skin = false)
+    {
+        public Vector3 Direction => Vector3.Normalize(Along);
+
+        public Vector3 Centre => Start + Direction * (Length * 0.5f);
+
+        /// <summary>Capsules reach a little past both ends so neighbouring parts overlap at their joints.</summary>
+        public float Height => Length + Radius * 1.2f;
+    }
 
     // The figure in its own frame: x across, y up (its back), z from head (−) to feet (+).
     private static readonly PartSpec[] Parts =
     [
-        new("Pelvis", null, new(0, 0, 0.3f), Vector3.UnitZ, 0.23f, 0.5f, 8f, false, 0, 0),
-        new("Chest", "Pelvis", new(0, 0, -0.25f), Vector3.UnitZ, 0.27f, 0.85f, 10f, false, 20f, 15f),
-        new("Head", "Chest", new(0, 0.05f, -0.85f), Vector3.UnitZ, 0.22f, 0.44f, 4f, false, 35f, 30f),
-        new("UpperArm_L", "Chest", new(-0.45f, 0, -0.52f), new(-0.85f, 0, -0.5f), 0.1f, 0.55f, 2f, false, 70f, 40f),
-        new("LowerArm_L", "UpperArm_L", new(-0.85f, 0, -0.86f), new(-0.45f, 0, -0.9f), 0.09f, 0.55f, 1.5f, true, 0, 0),
-        new("UpperArm_R", "Chest", new(0.45f, 0, -0.52f), new(0.85f, 0, -0.5f), 0.1f, 0.55f, 2f, false, 70f, 40f),
-        new("LowerArm_R", "UpperArm_R", new(0.85f, 0, -0.86f), new(0.45f, 0, -0.9f), 0.09f, 0.55f, 1.5f, true, 0, 0),
-        new("UpperLeg_L", "Pelvis", new(-0.2f, 0, 0.8f), new(-0.3f, 0, 1f), 0.13f, 0.65f, 5f, false, 45f, 20f),
-        new("LowerLeg_L", "UpperLeg_L", new(-0.34f, 0.05f, 1.38f), new(-0.2f, 0.2f, 1f), 0.11f, 0.62f, 3.5f, true, 0, 0),
-        new("UpperLeg_R", "Pelvis", new(0.2f, 0, 0.8f), new(0.3f, 0, 1f), 0.13f, 0.65f, 5f, false, 45f, 20f),
-        new("LowerLeg_R", "UpperLeg_R", new(0.34f, 0.05f, 1.38f), new(0.2f, 0.2f, 1f), 0.11f, 0.62f, 3.5f, true, 0, 0),
+        new("Pelvis", null, new(0, 0, 0.05f), Vector3.UnitZ, 0.42f, 0.25f, 8f, false, 0, 0),
+        new("Chest", "Pelvis", new(0, 0, 0.1f), -Vector3.UnitZ, 0.68f, 0.31f, 10f, false, 20f, 15f),
+        new("Head", "Chest", new(0, 0.03f, -0.62f), -Vector3.UnitZ, 0.4f, 0.25f, 4f, false, 35f, 30f, Skin: true),
+        new("UpperArm_L", "Chest", new(-0.32f, 0, -0.42f), new(-0.8f, 0, -0.45f), 0.5f, 0.12f, 2f, false, 70f, 40f),
+        new("LowerArm_L", "UpperArm_L", new(-0.76f, 0, -0.67f), new(-0.3f, 0, -0.9f), 0.48f, 0.105f, 1.5f, true, 0, 0, Skin: true),
+        new("UpperArm_R", "Chest", new(0.32f, 0, -0.42f), new(0.8f, 0, -0.45f), 0.5f, 0.12f, 2f, false, 70f, 40f),
+        new("LowerArm_R", "UpperArm_R", new(0.76f, 0, -0.67f), new(0.3f, 0, -0.9f), 0.48f, 0.105f, 1.5f, true, 0, 0, Skin: true),
+        new("UpperLeg_L", "Pelvis", new(-0.16f, 0, 0.42f), new(-0.25f, 0, 1f), 0.6f, 0.155f, 5f, false, 45f, 20f),
+        new("LowerLeg_L", "UpperLeg_L", new(-0.305f, 0, 1.0f), new(-0.12f, 0.22f, 1f), 0.58f, 0.125f, 3.5f, true, 0, 0),
+        new("UpperLeg_R", "Pelvis", new(0.16f, 0, 0.42f), new(0.25f, 0, 1f), 0.6f, 0.155f, 5f, false, 45f, 20f),
+        new("LowerLeg_R", "UpperLeg_R", new(0.305f, 0, 1.0f), new(0.12f, 0.22f, 1f), 0.58f, 0.125f, 3.5f, true, 0, 0),
     ];
 
-    private static Character BuildCharacter(Scene scene, GameObject rig, int number, Color bodyColor, Template blood)
+    private static Character BuildCharacter(Scene scene, GameObject rig, int number, Color outfit, Template blood)
     {
         var side = number == 1 ? 1 : -1;
         var root = scene.CreateObject($"Character {number}", rig.Transform);
@@ -53,22 +62,24 @@ internal static class PairBodies
         var bodyObject = scene.CreateObject("Body", root.Transform);
         bodyObject.Tag = $"charMesh_{number}";
         var body = bodyObject.AddComponent<SkinnedMeshRenderer>();
-        body.Material = CharacterMaterial(bodyColor);
+        // The outfit and the skin are painted into the meshes; the material's colour tints the whole body.
+        body.Material = CharacterMaterial(Color.White);
 
         var made = new Dictionary<string, GameObject>();
         foreach (var spec in Parts)
         {
             var part = scene.CreateObject(spec.Name, root.Transform);
             part.Tag = $"Char{number}_fys";
-            part.Transform.LocalPosition = spec.At;
-            part.Transform.LocalRotation = Blend.FromUpTo(spec.Along);
-            var mesh = spec.Name == "Head" ? MeshBuilder.Sphere(spec.Radius * 1.1f, 14, 10, flat: false)
-                : MeshBuilder.Capsule(spec.Radius, spec.Length, 12, 9);
+            part.Transform.LocalPosition = spec.Centre;
+            part.Transform.LocalRotation = Blend.FromUpTo(spec.Direction);
+            var mesh = spec.Name == "Head" ? MeshBuilder.Sphere(spec.Radius, 14, 10, flat: false)
+                : MeshBuilder.Capsule(spec.Radius, spec.Height, 12, 9);
+            mesh.SetColors(Enumerable.Repeat(spec.Skin ? Palette.Skin : outfit, mesh.Positions.Length).ToArray());
             body.Pieces.Add((part.Transform, mesh));
 
             part.AddComponent(new Rigidbody { Mass = spec.Mass, IsKinematic = true, UseGravity = false, AngularDamping = 0.6f, LinearDamping = 0.05f });
-            if (spec.Name == "Head") part.AddComponent(new SphereCollider { Radius = spec.Radius * 1.1f, IsTrigger = true });
-            else part.AddComponent(new CapsuleCollider { Radius = spec.Radius, Height = spec.Length, Direction = 1, IsTrigger = true });
+            if (spec.Name == "Head") part.AddComponent(new SphereCollider { Radius = spec.Radius, IsTrigger = true });
+            else part.AddComponent(new CapsuleCollider { Radius = spec.Radius, Height = spec.Height, Direction = 1, IsTrigger = true });
             part.AddComponent<CharCollison>();
             part.AddComponent<FallingEventScript>();
             part.AddComponent(new FloorCollison { bloodSplatter = blood });
@@ -82,7 +93,7 @@ internal static class PairBodies
                     ? new HingeJoint { Axis = Vector3.UnitX, MinAngle = -5f, MaxAngle = 125f }
                     : new CharacterJoint { Axis = Vector3.UnitY, SwingLimit = spec.Swing, LowTwistLimit = -spec.Twist, HighTwistLimit = spec.Twist };
                 joint.ConnectedBody = parent.GetComponent<Rigidbody>();
-                joint.Anchor = spec.Name == "Head" ? new Vector3(0, -spec.Radius, 0) : anchor;
+                joint.Anchor = anchor;
                 part.AddComponent(joint);
             }
             made[spec.Name] = part;

@@ -28,7 +28,10 @@ internal static class Palette
 
     public static readonly Color Track = new(0.19f, 0.18f, 0.18f, 0.12f);
 
-    public static readonly Color CharacterBody = Color.FromBytes(245, 241, 236, 255);
+    /// <summary>The two characters' outfits: warm coral and a deep sky blue, the pair's two colours.</summary>
+    public static readonly Color OutfitOne = Color.FromBytes(240, 112, 96, 255);
 
-    public static readonly Color CharacterBodyTwo = Color.FromBytes(236, 242, 246, 255);
+    public static readonly Color OutfitTwo = Color.FromBytes(86, 150, 226, 255);
+
+    public static readonly Color Skin = Color.FromBytes(250, 222, 200, 255);
 }
