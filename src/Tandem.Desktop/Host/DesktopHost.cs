@@ -72,7 +72,7 @@ public static class DesktopHost
             if (settings.Demo) DemoScene.Configure(engine);
             else GameSetup.Configure(engine);
 
-            var stats = Loop(engine, player, settings, windowSettings, launch);
+            var stats = Loop(engine, renderer, player, settings, windowSettings, launch);
             if (settings.Stats) Console.WriteLine(stats.ToJson());
             return 0;
         }
@@ -90,7 +90,7 @@ public static class DesktopHost
         }
     }
 
-    private static FrameStats Loop(GameEngine engine, IPlayer? player, PlaySettings settings, Settings windowSettings, DateTime launch)
+    private static FrameStats Loop(GameEngine engine, SceneRenderer renderer, IPlayer? player, PlaySettings settings, Settings windowSettings, DateTime launch)
     {
         var stats = new FrameStats();
         var input = new InputPoller();
@@ -122,7 +122,7 @@ public static class DesktopHost
             Raylib.EndDrawing();
 
             var work = clock.Elapsed.TotalSeconds - frameStart;
-            stats.Record(work * 1000.0);
+            stats.Record(work * 1000.0, renderer.Counts.DrawCalls, renderer.Counts.Triangles);
             stats.FirstFrame((DateTime.Now - launch).TotalMilliseconds);
             // Vsync holds a real display to its rate; under a virtual one this wait does.
             if (work < TargetFrameSeconds) Raylib.WaitTime(TargetFrameSeconds - work);

@@ -11,7 +11,15 @@ public sealed class FrameStats
 {
     // Ten minutes at 60 frames a second; later frames are not recorded.
     private readonly float[] samples = new float[36_000];
+    private readonly int[] collectionsAtStart = new int[3];
     private int count;
+    private long allocatedAtWarm;
+    private int framesAtWarm;
+    private int maxDrawCalls;
+    private int maxTriangles;
+
+    // Frames before this are warm-up (first uploads, JIT) and not counted in the allocation figure.
+    public const int WarmUpFrames = 120;
 
     public double? FirstFrameMs { get; private set; }
 
@@ -19,21 +27,37 @@ public sealed class FrameStats
 
     public void FirstFrame(double msSinceLaunch) => FirstFrameMs ??= msSinceLaunch;
 
-    public void Record(double frameMs)
+    public void Record(double frameMs, int drawCalls, int triangles)
     {
         Frames++;
         if (count < samples.Length) samples[count++] = (float)frameMs;
+        maxDrawCalls = Math.Max(maxDrawCalls, drawCalls);
+        maxTriangles = Math.Max(maxTriangles, triangles);
+        if (Frames != WarmUpFrames) return;
+        allocatedAtWarm = GC.GetAllocatedBytesForCurrentThread();
+        framesAtWarm = Frames;
+        for (var g = 0; g < 3; g++) collectionsAtStart[g] = GC.CollectionCount(g);
     }
 
-    /// <summary>One JSON line: {"firstFrameMs":…,"frameMsMedian":…,"frameMsP95":…,"frameMsP99":…,"frameMsMax":…,"frames":…}.</summary>
+    /// <summary>
+    /// One JSON line: {"firstFrameMs","frameMsMedian","frameMsP95","frameMsP99","frameMsMax","frames"}, then the
+    /// main thread's managed allocation per frame and the collections after warm-up, and the busiest frame's
+    /// draw calls and triangles.
+    /// </summary>
     public string ToJson()
     {
+        var allocated = GC.GetAllocatedBytesForCurrentThread();
         var sorted = samples.AsSpan(0, count).ToArray();
         Array.Sort(sorted);
+        var warmFrames = Frames - framesAtWarm;
+        var perFrame = framesAtWarm > 0 && warmFrames > 0 ? (double)(allocated - allocatedAtWarm) / warmFrames : 0;
+        int Collections(int g) => framesAtWarm > 0 ? GC.CollectionCount(g) - collectionsAtStart[g] : 0;
         return string.Create(CultureInfo.InvariantCulture,
             $"{{\"firstFrameMs\":{FirstFrameMs ?? -1:0.0},\"frameMsMedian\":{Percentile(sorted, 0.5):0.00},"
             + $"\"frameMsP95\":{Percentile(sorted, 0.95):0.00},\"frameMsP99\":{Percentile(sorted, 0.99):0.00},"
-            + $"\"frameMsMax\":{(sorted.Length > 0 ? sorted[^1] : 0):0.00},\"frames\":{Frames}}}");
+            + $"\"frameMsMax\":{(sorted.Length > 0 ? sorted[^1] : 0):0.00},\"frames\":{Frames},"
+            + $"\"allocatedBytesPerFrame\":{perFrame:0},\"gen0\":{Collections(0)},\"gen1\":{Collections(1)},\"gen2\":{Collections(2)},"
+            + $"\"drawCallsMax\":{maxDrawCalls},\"trianglesMax\":{maxTriangles}}}");
     }
 
     /// <summary>The nearest-rank percentile of sorted samples (0 when there are none).</summary>

@@ -5,15 +5,15 @@ using Tandem.Engine.Rendering;
 namespace Tandem.Desktop.Rendering;
 
 /// <summary>
-/// The passes after the 3D picture: bloom (a bright pass at half size, a horizontal and a vertical blur,
+/// The passes after the 3D picture: bloom (a bright pass at a quarter size, a horizontal and a vertical blur,
 /// added back by the composite), then each enabled image effect on the camera in component order, each
 /// drawn through <c>Shaders/&lt;ShaderName&gt;.fs</c> with its material's properties bound as uniforms of
 /// the same names. The last pass lands on the screen. Blending is off: every pass replaces its target.
 /// </summary>
 public sealed class PostChain : IDisposable
 {
-    // Blur taps this many half-size texels apart: a wider glow for the same five taps.
-    private const float BlurSpread = 1.5f;
+    // Blur taps this many bloom texels apart: a wider glow for the same five taps.
+    private const float BlurSpread = 1.2f;
 
     private readonly string shaderFolder;
     private readonly NativeNames names;

@@ -4,8 +4,8 @@ namespace Tandem.Desktop.Rendering;
 
 /// <summary>
 /// The off-screen pictures of a frame, sized to the window and made again when it resizes: the 3D scene,
-/// two full-size ones the image effects ping-pong between, and two half-size ones (a quarter of the
-/// pixels) for bloom.
+/// two full-size ones the image effects ping-pong between, and two at a quarter of the width and height
+/// for bloom (a glow is soft anyway, and software GL pays for every pixel).
 /// </summary>
 public sealed class RenderTargets : IDisposable
 {
@@ -15,13 +15,15 @@ public sealed class RenderTargets : IDisposable
     public RenderTexture2D BloomA;
     public RenderTexture2D BloomB;
 
+    public const int BloomDivisor = 4;
+
     public int Width { get; private set; }
 
     public int Height { get; private set; }
 
-    public int BloomWidth => Math.Max(1, Width / 2);
+    public int BloomWidth => Math.Max(1, Width / BloomDivisor);
 
-    public int BloomHeight => Math.Max(1, Height / 2);
+    public int BloomHeight => Math.Max(1, Height / BloomDivisor);
 
     public void Ensure(int width, int height)
     {

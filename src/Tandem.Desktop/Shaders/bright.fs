@@ -1,6 +1,7 @@
 #version 330
-// Bloom's first pass: the half-size picture of what is brighter than the threshold. Four bilinear taps
-// average a 4x4 block of the full-size picture, so thin bright lines do not flicker as they move.
+// Bloom's first pass: the quarter-size picture of what is brighter than the threshold. Four bilinear
+// taps average the 4x4 block of the full-size picture under each pixel, so thin bright lines do not
+// flicker as they move.
 in vec2 fragTexCoord;
 in vec4 fragColor;
 

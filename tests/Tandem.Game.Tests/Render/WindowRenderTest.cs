@@ -1,0 +1,91 @@
+using System.Diagnostics;
+
+namespace Tandem.Game.Tests.Render;
+
+/// <summary>
+/// Starts the real window under a virtual display, lets it press start, and looks at two screenshots:
+/// the menu and a run must both be drawn — the camera's clear colour (not black) with shapes and text
+/// of several colours over it — and must not be the same picture.
+/// </summary>
+public sealed class WindowRenderTest
+{
+    [SkippableFact]
+    public void MenuAndRunAreDrawnOverTheBackgroundColour()
+    {
+        using var display = VirtualDisplay.Find(out var whyNot);
+        Skip.If(display is null, $"The render test needs a display: {whyNot}.");
+        var folder = Directory.CreateTempSubdirectory("tandem-render-");
+        var passed = false;
+        try
+        {
+            var menuShot = Path.Combine(folder.FullName, "menu.png");
+            var runShot = Path.Combine(folder.FullName, "run.png");
+            var (exitCode, output) = RunWindow(display.Name, "--data-dir", Path.Combine(folder.FullName, "data"),
+                "--quit-after", "6", "--start", "--shot", "2:" + menuShot, "--shot", "5:" + runShot);
+            Assert.True(exitCode == 0, $"The window exited with {exitCode}:\n{output}");
+
+            var menu = PngImage.Read(menuShot);
+            var run = PngImage.Read(runShot);
+            var clear = MenuClearColour();
+            foreach (var (name, picture) in new[] { ("menu", menu), ("run", run) })
+            {
+                Assert.True(picture.Width == 540 && picture.Height == 960, $"{name}: {picture.Width}x{picture.Height}");
+                var look = PictureLook.Of(picture);
+                Assert.True(look.BackgroundShare > 0.05, $"{name}: the dominant colour {look.Background} covers only {look.BackgroundShare:P0}");
+                Assert.True(look.Background.R + look.Background.G + look.Background.B > 90,
+                    $"{name}: the background {look.Background} is black; the camera's clear colour did not reach the screen");
+                if (clear is { } expected)
+                {
+                    var share = PictureLook.ShareNear(picture, expected, PictureLook.Tolerance / 2);
+                    Assert.True(share > 0.05, $"{name}: the camera's clear colour {expected} covers only {share:P1} (dominant: {look.Background})");
+                }
+                Assert.True(look.ForegroundShare > 0.003, $"{name}: only {look.ForegroundShare:P2} of the picture differs from the background");
+                Assert.True(look.DistinctColours >= 8, $"{name}: only {look.DistinctColours} distinct colours");
+            }
+            Assert.True(PictureLook.DifferingShare(menu, run) > 0.01, "The run looks exactly like the menu");
+            passed = true;
+        }
+        finally
+        {
+            // A failed run keeps its pictures for a look (the message names the folder).
+            if (passed) folder.Delete(recursive: true);
+            else Console.Error.WriteLine($"Render test pictures kept in {folder.FullName}");
+        }
+    }
+
+    /// <summary>The main camera's clear colour two seconds into the game, played headless; null with no camera.</summary>
+    private static (int R, int G, int B)? MenuClearColour()
+    {
+        var engine = new GameEngine(new EngineOptions { Seed = 1 });
+        GameSetup.Configure(engine);
+        for (var frame = 0; frame < 120; frame++) engine.Tick(1f / 60f);
+        var camera = engine.ActiveScene.FindWithTag("MainCamera")?.GetComponent<Tandem.Engine.Rendering.Camera>();
+        if (camera is null) return null;
+        var c = camera.BackgroundColor;
+        return ((int)MathF.Round(c.R * 255), (int)MathF.Round(c.G * 255), (int)MathF.Round(c.B * 255));
+    }
+
+    private static (int ExitCode, string Output) RunWindow(string display, params string[] args)
+    {
+        var dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host ? host : "dotnet";
+        var start = new ProcessStartInfo(dotnet)
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "tandem.dll"));
+        foreach (var arg in args) start.ArgumentList.Add(arg);
+        start.Environment["DISPLAY"] = display;
+        start.Environment.Remove("WAYLAND_DISPLAY");
+        using var process = Process.Start(start)!;
+        var stdout = process.StandardOutput.ReadToEndAsync();
+        var stderr = process.StandardError.ReadToEndAsync();
+        if (!process.WaitForExit(TimeSpan.FromSeconds(30)))
+        {
+            process.Kill(entireProcessTree: true);
+            return (-1, "the window did not close by itself within 30 s");
+        }
+        return (process.ExitCode, stdout.Result + stderr.Result);
+    }
+}
