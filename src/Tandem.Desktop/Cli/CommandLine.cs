@@ -41,17 +41,21 @@ public static class CommandLine
 
     private static RootCommand Build(out Command sim)
     {
-        var seed = new Option<int?>("--seed") { Description = "Seed of the game's random numbers" };
+        var seed = new Option<int?>("--seed")
+        {
+            Description = "Seed of the game's random numbers (default: a new one each launch)",
+            HelpName = "N",
+            CustomParser = r => WholeNumber(r) is { } n ? n : Error<int?>(r, $"'{Token(r)}' is not a whole number.", null),
+        };
         var dataDir = new Option<string?>("--data-dir") { Description = "Folder of the save, settings and logs", HelpName = "DIR" };
         var fullscreen = new Option<bool>("--fullscreen") { Description = "Start in borderless fullscreen" };
-        var size = new Option<(int W, int H)>("--size")
+        var size = new Option<(int W, int H)?>("--size")
         {
             Description = "Window size in pixels (default 540x960)",
             HelpName = "WxH",
-            DefaultValueFactory = _ => (540, 960),
             CustomParser = r => ArgumentParsers.TrySize(Token(r), out var w, out var h)
                 ? (w, h)
-                : Error(r, $"'{Token(r)}' is not a window size WxH between {ArgumentParsers.MinWindowSide} and {ArgumentParsers.MaxWindowSide}.", (0, 0)),
+                : Error<(int, int)?>(r, $"'{Token(r)}' is not a window size WxH between {ArgumentParsers.MinWindowSide} and {ArgumentParsers.MaxWindowSide}.", null),
         };
         var quitAfter = new Option<float?>("--quit-after")
         {
@@ -88,7 +92,7 @@ public static class CommandLine
             root.Options.Add(option);
         root.SetAction(result =>
         {
-            var (width, height) = result.GetValue(size);
+            var (width, height) = result.GetValue(size) ?? (540, 960);
             var settings = new PlaySettings
             {
                 DataDir = result.GetValue(dataDir),
@@ -115,25 +119,39 @@ public static class CommandLine
     private static Command BuildSim()
     {
         var defaults = new SimOptions();
-        var seed = new Option<int>("--seed") { Description = "Seed of the first run", DefaultValueFactory = _ => defaults.Seed };
+        var seed = new Option<int>("--seed")
+        {
+            Description = "Seed of the first run",
+            HelpName = "N",
+            DefaultValueFactory = _ => defaults.Seed,
+            CustomParser = r => WholeNumber(r) is { } n ? n : Error(r, $"'{Token(r)}' is not a whole number.", 0),
+        };
         var fps = new Option<float>("--fps")
         {
+            HelpName = "F",
             Description = "Frames per second of game time",
             DefaultValueFactory = _ => defaults.Fps,
             CustomParser = r => ArgumentParsers.TryFloat(Token(r), out var f) && f > 0
                 ? f
                 : Error(r, $"'{Token(r)}' is not a positive frame rate.", 0f),
         };
-        var runs = new Option<int>("--runs") { Description = "Runs to play in a row on one store", DefaultValueFactory = _ => defaults.Runs };
+        var runs = new Option<int>("--runs")
+        {
+            Description = "Runs to play in a row on one store",
+            HelpName = "K",
+            DefaultValueFactory = _ => defaults.Runs,
+            CustomParser = r => WholeNumber(r) is { } n && n >= 1 ? n : Error(r, $"'{Token(r)}' is not a number of runs (1 or more).", 0),
+        };
         var seconds = new Option<float>("--seconds")
         {
+            HelpName = "S",
             Description = "Stop a run after this much run time (0: play to game over)",
             DefaultValueFactory = _ => defaults.Seconds,
             CustomParser = r => ArgumentParsers.TryFloat(Token(r), out var s) && s >= 0
                 ? s
                 : Error(r, $"'{Token(r)}' is not a number of seconds.", 0f),
         };
-        var bot = new Option<string>("--bot") { Description = "Who plays", DefaultValueFactory = _ => defaults.Bot };
+        var bot = new Option<string>("--bot") { Description = "Who plays", HelpName = "idle|dodger", DefaultValueFactory = _ => defaults.Bot };
         bot.AcceptOnlyFromAmong("idle", "dodger");
         var input = new Option<string?>("--input") { Description = "Script of timed actions", HelpName = "FILE" };
         var dataDir = new Option<string?>("--data-dir") { Description = "Folder of the store", HelpName = "DIR" };
@@ -160,7 +178,6 @@ public static class CommandLine
             sim.Options.Add(option);
         sim.SetAction(result =>
         {
-            if (result.GetValue(runs) < 1) return Fail("--runs must be at least 1.", SimUsage);
             var options = new SimOptions
             {
                 Seed = result.GetValue(seed),
@@ -178,6 +195,11 @@ public static class CommandLine
         });
         return sim;
     }
+
+    private static int? WholeNumber(ArgumentResult r) =>
+        int.TryParse(Token(r), System.Globalization.NumberStyles.AllowLeadingSign, System.Globalization.CultureInfo.InvariantCulture, out var n)
+            ? n
+            : null;
 
     private static string Token(ArgumentResult r) => r.Tokens.Count > 0 ? r.Tokens[^1].Value : "";
 

@@ -4,7 +4,7 @@ using Raylib_cs;
 using Tandem.Desktop.Cli;
 using Tandem.Desktop.Demo;
 using Tandem.Desktop.Rendering;
-using Tandem.Engine.Audio;
+using Tandem.Desktop.Audio;
 using Tandem.Engine.Storage;
 using Tandem.Game;
 using Tandem.Game.Headless;
@@ -57,14 +57,18 @@ public static class DesktopHost
 
         var seed = settings.Seed ?? Random.Shared.Next();
         SceneRenderer? renderer = null;
+        RaylibAudioBackend? audio = null;
         try
         {
+            // No sound device (a server, a container) gives null: the game plays silent.
+            audio = RaylibAudioBackend.TryCreate(log.Write);
+            if (audio is not null) Raylib.SetMasterVolume(windowSettings.Volume);
             var engine = new GameEngine(new EngineOptions
             {
                 Seed = seed,
                 Store = new KeyValueStore(dataFolder, log),
                 Analytics = new FileAnalytics(dataFolder, log),
-                AudioBackend = CreateAudioBackend(log),
+                AudioBackend = audio,
             });
             engine.Log.AddSink(ConsoleLog.Write);
             renderer = new SceneRenderer(engine, AppContext.BaseDirectory);
@@ -86,6 +90,7 @@ public static class DesktopHost
         finally
         {
             renderer?.Dispose();
+            audio?.Dispose();
             Window.Close();
         }
     }
@@ -128,13 +133,6 @@ public static class DesktopHost
             if (work < TargetFrameSeconds) Raylib.WaitTime(TargetFrameSeconds - work);
         }
         return stats;
-    }
-
-    /// <summary>The sound device when there is one; without it the game plays silent.</summary>
-    private static IAudioBackend? CreateAudioBackend(GameLog log)
-    {
-        _ = log;
-        return null;
     }
 
     private static string FirstLine(string text)

@@ -27,6 +27,8 @@ public sealed class Painter
 
     public void Add(Vector2 p)
     {
+        // Joined arcs repeat their meeting point; a zero-length edge has no normal and would tear the fringe.
+        if (count > 0 && Vector2.DistanceSquared(path[count - 1], p) < 1e-4f) return;
         if (count < MaxPoints) path[count++] = p;
     }
 
@@ -193,6 +195,7 @@ public sealed class Painter
 
     private void ComputeNormals(bool closed)
     {
+        if (closed && count > 2 && Vector2.DistanceSquared(path[0], path[count - 1]) < 1e-4f) count--;
         var area = 0f;
         for (var i = 0; i < count; i++)
         {
@@ -215,7 +218,7 @@ public sealed class Painter
             }
             var n = Vector2.Normalize(sum);
             // Mitre: keep the offset edges parallel to the original ones, capped at sharp corners.
-            var along = hasNext ? next : prev;
+            var along = next != Vector2.Zero ? next : prev;
             normals[i] = n / MathF.Max(Vector2.Dot(n, along), 0.35f);
         }
     }
