@@ -1,5 +1,3 @@
-using System.Diagnostics;
-
 namespace Tandem.Game.Tests.Render;
 
 /// <summary>
@@ -20,9 +18,9 @@ public sealed class WindowRenderTest
         {
             var menuShot = Path.Combine(folder.FullName, "menu.png");
             var runShot = Path.Combine(folder.FullName, "run.png");
-            var (exitCode, output) = RunWindow(display.Name, "--data-dir", Path.Combine(folder.FullName, "data"),
+            var window = TandemProcess.Run(display!.Name, "--data-dir", Path.Combine(folder.FullName, "data"),
                 "--quit-after", "6", "--start", "--shot", "2:" + menuShot, "--shot", "5:" + runShot);
-            Assert.True(exitCode == 0, $"The window exited with {exitCode}:\n{output}");
+            Assert.True(window.ExitCode == 0, $"The window exited with {window.ExitCode}:\n{window.Output}\n{window.Errors}");
 
             var menu = PngImage.Read(menuShot);
             var run = PngImage.Read(runShot);
@@ -63,29 +61,5 @@ public sealed class WindowRenderTest
         if (camera is null) return null;
         var c = camera.BackgroundColor;
         return ((int)MathF.Round(c.R * 255), (int)MathF.Round(c.G * 255), (int)MathF.Round(c.B * 255));
-    }
-
-    private static (int ExitCode, string Output) RunWindow(string display, params string[] args)
-    {
-        var dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host ? host : "dotnet";
-        var start = new ProcessStartInfo(dotnet)
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-        };
-        start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "tandem.dll"));
-        foreach (var arg in args) start.ArgumentList.Add(arg);
-        start.Environment["DISPLAY"] = display;
-        start.Environment.Remove("WAYLAND_DISPLAY");
-        using var process = Process.Start(start)!;
-        var stdout = process.StandardOutput.ReadToEndAsync();
-        var stderr = process.StandardError.ReadToEndAsync();
-        if (!process.WaitForExit(TimeSpan.FromSeconds(30)))
-        {
-            process.Kill(entireProcessTree: true);
-            return (-1, "the window did not close by itself within 30 s");
-        }
-        return (process.ExitCode, stdout.Result + stderr.Result);
     }
 }
