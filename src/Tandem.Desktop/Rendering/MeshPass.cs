@@ -10,8 +10,8 @@ namespace Tandem.Desktop.Rendering;
 
 /// <summary>
 /// Draws every enabled mesh renderer and skinned piece of the scene with its material's shader, one
-/// <c>DrawMesh</c> call each: opaque first, then see-through ones, then additive glows with the depth
-/// left untouched. Walking the scene also collects the particle systems for the particle pass.
+/// <c>DrawMesh</c> call each: opaque first, then see-through ones, then glows (light added over a partial
+/// cover, premultiplied) with the depth left untouched. Walking the scene also collects the particle systems for the particle pass.
 /// </summary>
 public sealed unsafe class MeshPass : IDisposable
 {
@@ -72,7 +72,7 @@ public sealed unsafe class MeshPass : IDisposable
         seeThrough.Clear();
         if (glows.Count > 0)
         {
-            Raylib.BeginBlendMode(BlendMode.Additive);
+            Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
             Rlgl.DisableDepthMask();
             foreach (var d in glows) DrawNow(d.Material, d.Mesh, d.Model);
             Rlgl.EnableDepthMask();
