@@ -54,10 +54,9 @@ public sealed class WindowRenderTest
     /// <summary>The main camera's clear colour two seconds into the game, played headless; null with no camera.</summary>
     private static (int R, int G, int B)? MenuClearColour()
     {
-        var engine = new GameEngine(new EngineOptions { Seed = 1 });
-        GameSetup.Configure(engine);
-        for (var frame = 0; frame < 120; frame++) engine.Tick(1f / 60f);
-        var camera = engine.ActiveScene.FindWithTag("MainCamera")?.GetComponent<Tandem.Engine.Rendering.Camera>();
+        var game = new HeadlessGame(seed: 1);
+        game.Seconds(2f);
+        var camera = game.Engine.ActiveScene.FindWithTag("MainCamera")?.GetComponent<Tandem.Engine.Rendering.Camera>();
         if (camera is null) return null;
         var c = camera.BackgroundColor;
         return ((int)MathF.Round(c.R * 255), (int)MathF.Round(c.G * 255), (int)MathF.Round(c.B * 255));
