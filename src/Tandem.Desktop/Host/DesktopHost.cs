@@ -60,8 +60,12 @@ public static class DesktopHost
         RaylibAudioBackend? audio = null;
         try
         {
-            // No sound device (a server, a container) gives null: the game plays silent.
+            // No sound device (a server, a container) gives null: the game plays silent. The backend says so in
+            // one line; raylib's and ALSA's own warnings about it are held back.
+            AlsaQuiet.Apply();
+            Raylib.SetTraceLogLevel(TraceLogLevel.Error);
             audio = RaylibAudioBackend.TryCreate(log.Write);
+            Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
             if (audio is not null) Raylib.SetMasterVolume(windowSettings.Volume);
             var engine = new GameEngine(new EngineOptions
             {
