@@ -8,11 +8,11 @@ internal static class CollectableTemplates
     public static IEnumerable<Template> All()
     {
         yield return new Template("Prefabs/Collectables/Collectable_2", s => Make(s, "Collectable_2", "Collectable",
-            MeshBuilder.Sphere(0.26f, 10, 6), 0.45f, Color.FromBytes(193, 60, 60, 1), spin: 0f));
+            MeshCache.Get("Orb", () => MeshBuilder.Sphere(0.26f, 10, 6)), 0.45f, Color.FromBytes(193, 60, 60, 1), spin: 0f));
         yield return new Template("Prefabs/Collectables/Collectable_Big", s => Make(s, "Collectable_Big", "Collectable_Big",
-            Gem(0.5f), 0.6f, Color.FromBytes(232, 70, 96, 1), spin: 90f));
+            MeshCache.Get("Gem", () => Gem(0.5f)), 0.6f, Color.FromBytes(232, 70, 96, 1), spin: 90f));
         yield return new Template("Prefabs/Collectables/Collectable_Boost_1", s => Make(s, "Collectable_Boost_1", "Collectable_Boost",
-            Bolt(0.55f), 0.6f, Color.FromBytes(70, 170, 255, 1), spin: 140f));
+            MeshCache.Get("Bolt", () => Bolt(0.55f)), 0.6f, Color.FromBytes(70, 170, 255, 1), spin: 140f));
     }
 
     private static GameObject Make(Scene scene, string name, string tag, Mesh mesh, float reach, Color color, float spin)

@@ -39,7 +39,7 @@ internal static class ObstacleTemplates
 
     /// <summary>A block standing on one ring point (placed with the point's own rotation).</summary>
     private static GameObject Block(Scene scene) =>
-        ObstacleKit.Root(scene, "Obstacle_1", 1f, MeshBuilder.Box(new Vector3(1.3f, 0.7f, 1.3f), "Block"),
+        ObstacleKit.Root(scene, "Obstacle_1", 1f, MeshCache.Get("Block", () => MeshBuilder.Box(new Vector3(1.3f, 0.7f, 1.3f), "Block")),
             ObstacleKit.Box(new Vector3(1.3f, 0.7f, 1.3f)));
 
     /// <summary>A bar from the axis out to one side: turn the pair across it.</summary>
@@ -47,8 +47,8 @@ internal static class ObstacleTemplates
     {
         var size = new Vector3(1.1f, 0.6f, 5.2f);
         var centre = new Vector3(0, 0, 2.7f);
-        var mesh = MeshBuilder.Combine("Half Bar", (MeshBuilder.Box(size), Matrix4x4.CreateTranslation(centre)),
-            (MeshBuilder.Cylinder(0.7f, 0.7f, 10), Matrix4x4.Identity));
+        var mesh = MeshCache.Get("Half Bar", () => MeshBuilder.Combine("Half Bar", (MeshBuilder.Box(size), Matrix4x4.CreateTranslation(centre)),
+            (MeshBuilder.Cylinder(0.7f, 0.7f, 10), Matrix4x4.Identity)));
         return ObstacleKit.Root(scene, "Obstacle_Middle_1", 1f, mesh, ObstacleKit.Box(size, centre));
     }
 
@@ -56,7 +56,7 @@ internal static class ObstacleTemplates
     private static GameObject FullBar(Scene scene, string name, float score, float spin, int direction)
     {
         var size = new Vector3(1.3f, 0.6f, 10.5f);
-        var root = ObstacleKit.Root(scene, name, score, MeshBuilder.Box(size, "Long Bar"), ObstacleKit.Box(size));
+        var root = ObstacleKit.Root(scene, name, score, MeshCache.Get("Long Bar", () => MeshBuilder.Box(size, "Long Bar")), ObstacleKit.Box(size));
         if (spin > 0f) ObstacleKit.Spin(root, spin, direction);
         return root;
     }
@@ -66,7 +66,8 @@ internal static class ObstacleTemplates
     {
         var size = new Vector3(10.5f, 0.6f, 0.9f);
         var offset = new Vector3(0, 0, 2.55f);
-        var hub = MeshBuilder.Cylinder(0.45f, 0.5f, 8);
+        var hub = MeshCache.Get("Twin Hub", () => MeshBuilder.Cylinder(0.45f, 0.5f, 8));
+        var bar = MeshCache.Get("Twin Bar", () => MeshBuilder.Box(size, "Twin Bar"));
         var root = ObstacleKit.Root(scene, name, score, hub, ObstacleKit.Sphere(0.45f));
         ObstacleKit.Part(scene, root, name + " Bar A", MeshBuilder.Box(size), offset, Quaternion.Identity, ObstacleKit.Box(size));
         ObstacleKit.Part(scene, root, name + " Bar B", MeshBuilder.Box(size), -offset, Quaternion.Identity, ObstacleKit.Box(size));
@@ -77,8 +78,8 @@ internal static class ObstacleTemplates
     /// <summary>Two spiked balls on opposite sides of the axis, turning together.</summary>
     private static GameObject PikeBalls(Scene scene, string name, int direction)
     {
-        var root = ObstacleKit.Root(scene, name, 2f, MeshBuilder.Cylinder(0.35f, 0.4f, 8), ObstacleKit.Sphere(0.35f));
-        var ball = ObstacleShapes.SpikedBall(0.85f, 0.5f);
+        var root = ObstacleKit.Root(scene, name, 2f, MeshCache.Get("Pike Hub", () => MeshBuilder.Cylinder(0.35f, 0.4f, 8)), ObstacleKit.Sphere(0.35f));
+        var ball = MeshCache.Get("Pike Ball", () => ObstacleShapes.SpikedBall(0.85f, 0.5f));
         ObstacleKit.Part(scene, root, name + " Ball A", ball, new Vector3(0, 0, 2.5f), Quaternion.Identity, ObstacleKit.Sphere(1.0f));
         ObstacleKit.Part(scene, root, name + " Ball B", ball, new Vector3(0, 0, -2.5f), Quaternion.Identity, ObstacleKit.Sphere(1.0f));
         ObstacleKit.Spin(root, 55f, direction);
@@ -87,14 +88,15 @@ internal static class ObstacleTemplates
 
     /// <summary>One spiked ball standing on one ring point.</summary>
     private static GameObject SinglePikeBall(Scene scene, string name, float radius) =>
-        ObstacleKit.Root(scene, name, 1f, ObstacleShapes.SpikedBall(radius * 0.85f, radius * 0.55f), ObstacleKit.Sphere(radius * 1.1f));
+        ObstacleKit.Root(scene, name, 1f, MeshCache.Get(name, () => ObstacleShapes.SpikedBall(radius * 0.85f, radius * 0.55f)),
+            ObstacleKit.Sphere(radius * 1.1f));
 
     private static GameObject VanillaRing(Scene scene) =>
-        ObstacleKit.Ring(scene, "Obstacle_VanillaRing_1", 2f, ObstacleShapes.BandArc(RingHole, 3.7f, 0.55f, 12), RingHole, 3.7f, 0.55f, 12);
+        ObstacleKit.Ring(scene, "Obstacle_VanillaRing_1", 2f, MeshCache.Get("Arc 3.7 0.55", () => ObstacleShapes.BandArc(RingHole, 3.7f, 0.55f, 12)), RingHole, 3.7f, 0.55f, 12);
 
     private static GameObject BigRing(Scene scene) =>
-        ObstacleKit.Ring(scene, "Obstacle_Big_Ring_1", 3f, ObstacleShapes.BandArc(RingHole, 6.2f, 0.7f, 12), RingHole, 6.2f, 0.7f, 12);
+        ObstacleKit.Ring(scene, "Obstacle_Big_Ring_1", 3f, MeshCache.Get("Arc 6.2 0.7", () => ObstacleShapes.BandArc(RingHole, 6.2f, 0.7f, 12)), RingHole, 6.2f, 0.7f, 12);
 
     private static GameObject RingTunnel(Scene scene) =>
-        ObstacleKit.Ring(scene, "Obstacle_Ring_Tunnel_1", 4f, ObstacleShapes.BandArc(RingHole, 3.5f, 4.5f, 12), RingHole, 3.5f, 4.5f, 12);
+        ObstacleKit.Ring(scene, "Obstacle_Ring_Tunnel_1", 4f, MeshCache.Get("Arc 3.5 4.5", () => ObstacleShapes.BandArc(RingHole, 3.5f, 4.5f, 12)), RingHole, 3.5f, 4.5f, 12);
 }

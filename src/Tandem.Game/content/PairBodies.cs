@@ -72,9 +72,14 @@ internal static class PairBodies
             part.Tag = $"Char{number}_fys";
             part.Transform.LocalPosition = spec.Centre;
             part.Transform.LocalRotation = Blend.FromUpTo(spec.Direction);
-            var mesh = spec.Name == "Head" ? MeshBuilder.Sphere(spec.Radius, 14, 10, flat: false)
-                : MeshBuilder.Capsule(spec.Radius, spec.Height, 12, 9);
-            mesh.SetColors(Enumerable.Repeat(spec.Skin ? Palette.Skin : outfit, mesh.Positions.Length).ToArray());
+            var paint = spec.Skin ? Palette.Skin : outfit;
+            var mesh = MeshCache.Get($"{spec.Name} {paint}", () =>
+            {
+                var made = spec.Name == "Head" ? MeshBuilder.Sphere(spec.Radius, 14, 10, flat: false)
+                    : MeshBuilder.Capsule(spec.Radius, spec.Height, 12, 9);
+                made.SetColors(Enumerable.Repeat(paint, made.Positions.Length).ToArray());
+                return made;
+            });
             body.Pieces.Add((part.Transform, mesh));
 
             part.AddComponent(new Rigidbody { Mass = spec.Mass, IsKinematic = true, UseGravity = false, AngularDamping = 0.6f, LinearDamping = 0.05f });
@@ -112,7 +117,7 @@ internal static class PairBodies
 
         var heartObject = scene.CreateObject("Heart", root.Transform);
         heartObject.Transform.LocalPosition = new Vector3(0, 0.85f, -0.1f);
-        heartObject.AddComponent(new MeshFilter { Mesh = Shapes.Heart(0.32f, 0.12f) });
+        heartObject.AddComponent(new MeshFilter { Mesh = MeshCache.Get("Heart", () => Shapes.Heart(0.32f, 0.12f)) });
         var heart = heartObject.AddComponent<MeshRenderer>();
         heart.Material = new Material(ShaderKind.Glow, Palette.Heart);
         var beat = heartObject.AddComponent<AnimationPlayer>();

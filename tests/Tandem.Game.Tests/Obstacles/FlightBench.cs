@@ -1,0 +1,61 @@
+namespace Tandem.Game.Tests.Obstacles;
+
+/// <summary>
+/// Flies single obstacles up past the pair in a real run, one fresh scene per flight. A first run waits on its
+/// tutorial, so nothing else is spawned meanwhile.
+/// </summary>
+internal sealed class FlightBench
+{
+    private static readonly string[] PointTemplates = ["Obstacle_1", "Obstacle_SinglePikeBall_1", "Obstacle_SinglePikeBall_Small_1"];
+
+    public FlightBench(int seed = 7) => Game = TestGame.Create(seed);
+
+    public HeadlessGame Game { get; }
+
+    /// <summary>Flies <paramref name="name"/> from below through the pair held at <paramref name="angle"/> degrees; true if it struck.</summary>
+    public bool Strikes(string name, float angle, float speed = 30f, Action<GameManager>? prepare = null)
+    {
+        var gm = Fresh();
+        // The progression waits while a boost is flagged, so the speed stays where it is set.
+        gm.boostOngoing = true;
+        gm.gameSpeed = speed;
+        prepare?.Invoke(gm);
+        RotatorManager.Instance!.Transform.Rotation = Blend.AboutY(angle);
+        Game.Frames(2);
+
+        var template = Game.Engine.Resources.Load<Template>("Prefabs/Obstacles/" + name)!;
+        var at = PointTemplates.Contains(name) ? new Vector3(0, -12f, 2.35f) : new Vector3(0, -12f, 0);
+        var obstacle = Game.Engine.ActiveScene.Instantiate(template, at, Quaternion.Identity);
+
+        var struck = false;
+        void Hit(string _) => struck = true;
+        CharCollison.OnCollision += Hit;
+        try
+        {
+            Game.RunUntil(() => struck || obstacle.Transform.Position.Y > 6f, 18f / speed + 2f);
+        }
+        finally
+        {
+            CharCollison.OnCollision -= Hit;
+        }
+        if (!struck)
+        {
+            // A pass leaves the run going: clear the obstacle away and fly the next one in the same scene.
+            Game.Engine.ActiveScene.Destroy(obstacle);
+            Game.Frame();
+        }
+        return struck;
+    }
+
+    /// <summary>A new run in a freshly loaded scene.</summary>
+    public GameManager Fresh()
+    {
+        if (Game.Game is { gameStarted: true, gameOver: false } alive) return alive;
+        if (Game.Game is { gameStarted: true } running)
+        {
+            running.RestartButtonPressed();
+            Game.Frame();
+        }
+        return Game.StartRun();
+    }
+}
