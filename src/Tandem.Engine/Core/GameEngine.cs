@@ -107,6 +107,21 @@ public sealed class GameEngine
     public void Quit() => QuitRequested = true;
 
     /// <summary>
+    /// Ends the engine: the loaded scene unloads as at a scene change (every object's OnDisable and OnDestroy run,
+    /// so nothing stays subscribed to the game's static events), and sequences, bodies and sounds stop.
+    /// </summary>
+    public void Shutdown()
+    {
+        requestedScene = -1;
+        ActiveScene.Unload();
+        Sequences.Clear();
+        Physics.Clear();
+        Audio.StopAll();
+        Ui.Clear();
+        if (current == this) current = null;
+    }
+
+    /// <summary>
     /// One frame, in this order: input → physics steps → starts → updates → sequences → late updates →
     /// render and after-render hooks → end of frame (destructions, then a requested scene load). No phase
     /// loads a scene in the middle: a load asked for anywhere waits for the end of the frame.

@@ -4,17 +4,15 @@ namespace Tandem.Game.Headless;
 /// The real game in an engine with no window and no sound device, stepped at a fixed frame time.
 /// Tests, benchmarks and the sim command all drive the game through this.
 /// </summary>
-public sealed class HeadlessGame
+public sealed class HeadlessGame : IDisposable
 {
     private readonly List<IPlayer> players = new();
 
-    public HeadlessGame(int seed = 1, IKeyValueStore? store = null, IAnalytics? analytics = null, float fps = 60f,
-        Action<string>? configureStore = null)
+    public HeadlessGame(int seed = 1, IKeyValueStore? store = null, IAnalytics? analytics = null, float fps = 60f)
     {
         FrameTime = 1f / fps;
         Engine = new GameEngine(new EngineOptions { Seed = seed, Store = store, Analytics = analytics });
         Engine.Log.AddSink((level, line) => LogLines.Add((level, line)));
-        _ = configureStore;
         GameSetup.Configure(Engine);
     }
 
@@ -32,6 +30,9 @@ public sealed class HeadlessGame
     public GameManager? Game => GameEngine.Current == Engine ? GameManager.Instance : null;
 
     public void AddPlayer(IPlayer player) => players.Add(player);
+
+    /// <summary>Unloads the game, so none of its objects stays subscribed to the game's static events.</summary>
+    public void Dispose() => Engine.Shutdown();
 
     /// <summary>One frame: the players act, then the engine ticks.</summary>
     public void Frame()

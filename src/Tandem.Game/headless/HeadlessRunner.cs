@@ -90,18 +90,24 @@ public static class HeadlessRunner
         var recorder = new RunRecorder(engine, traceStream);
         var frameTime = 1f / options.Fps;
         var runLimit = options.Seconds > 0f ? options.Seconds : DefaultRunLimitSeconds;
-        GameSetup.Configure(engine);
-
-        for (var run = 1; run <= options.Runs; run++)
+        try
         {
-            recorder.Run = run;
-            recorder.ResetCounts();
-            var report = PlayOneRun(engine, player, frameTime, runLimit);
-            RunReport.Write(output, run, options.Seed, engine, recorder, report);
-            output.Flush();
+            GameSetup.Configure(engine);
+            for (var run = 1; run <= options.Runs; run++)
+            {
+                recorder.Run = run;
+                recorder.ResetCounts();
+                var report = PlayOneRun(engine, player, frameTime, runLimit);
+                RunReport.Write(output, run, options.Seed, engine, recorder, report);
+                output.Flush();
+            }
         }
-        recorder.Flush();
-        store.Flush();
+        finally
+        {
+            recorder.Flush();
+            engine.Shutdown();
+            store.Flush();
+        }
         return 0;
     }
 
