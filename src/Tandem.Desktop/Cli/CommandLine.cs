@@ -14,11 +14,11 @@ public static class CommandLine
 
     public const string PlayUsage =
         "usage: tandem [--seed N] [--data-dir DIR] [--size WxH] [--fullscreen] [--quit-after SECONDS] [--stats] "
-        + "[--start] [--input FILE] [--bot NAME] [--shot SECONDS:PATH]... | tandem sim --help";
+        + "[--start] [--input FILE] [--bot NAME] [--shot SECONDS:PATH]... [--place TEMPLATE[@ANGLE]]... | tandem sim --help";
 
     public const string SimUsage =
         "usage: tandem sim [--seed N] [--fps F] [--runs K] [--seconds S] [--bot idle|dodger] [--input FILE] "
-        + "[--data-dir DIR] [--set KEY=VALUE]... [--trace FILE]";
+        + "[--data-dir DIR] [--set KEY=VALUE]... [--trace FILE] [--place TEMPLATE[@ANGLE]]...";
 
     public static int Run(string[] args)
     {
@@ -86,9 +86,15 @@ public static class CommandLine
             },
         };
         var demo = new Option<bool>("--demo") { Hidden = true };
+        var places = new Option<List<string>>("--place")
+        {
+            Description = "Drop this obstacle into the run, one after another (repeatable): TEMPLATE[@ANGLE]",
+            HelpName = "TEMPLATE[@ANGLE]",
+            DefaultValueFactory = _ => [],
+        };
 
         var root = new RootCommand("Tandem: two characters on one rig fall down an endless tunnel; turn them past what rises.");
-        foreach (var option in new Option[] { seed, dataDir, fullscreen, size, quitAfter, stats, start, input, bot, shots, demo })
+        foreach (var option in new Option[] { seed, dataDir, fullscreen, size, quitAfter, stats, start, input, bot, shots, places, demo })
             root.Options.Add(option);
         root.SetAction(result =>
         {
@@ -107,6 +113,7 @@ public static class CommandLine
                 Bot = result.GetValue(bot),
                 Shots = result.GetValue(shots) ?? [],
                 Demo = result.GetValue(demo),
+                Places = result.GetValue(places) ?? [],
             };
             return Host.DesktopHost.Play(settings);
         });
@@ -172,9 +179,15 @@ public static class CommandLine
             },
         };
         var trace = new Option<string?>("--trace") { Description = "Write every happening as JSON lines", HelpName = "FILE" };
+        var places = new Option<List<string>>("--place")
+        {
+            Description = "Drop this obstacle into the run, one after another (repeatable): TEMPLATE[@ANGLE]",
+            HelpName = "TEMPLATE[@ANGLE]",
+            DefaultValueFactory = _ => [],
+        };
 
         var sim = new Command("sim", "Play the game headless at a fixed frame time and report each run as a JSON line.");
-        foreach (var option in new Option[] { seed, fps, runs, seconds, bot, input, dataDir, sets, trace })
+        foreach (var option in new Option[] { seed, fps, runs, seconds, bot, input, dataDir, sets, trace, places })
             sim.Options.Add(option);
         sim.SetAction(result =>
         {
@@ -189,6 +202,7 @@ public static class CommandLine
                 DataDir = result.GetValue(dataDir),
                 Sets = result.GetValue(sets) ?? [],
                 TraceFile = result.GetValue(trace),
+                Places = result.GetValue(places) ?? [],
             };
             // The headless game never touches the window library: it runs where there is no display.
             return HeadlessRunner.Run(options, Console.Out);

@@ -28,6 +28,8 @@ public sealed record PlaySettings
 
     public string? Bot { get; init; }
 
+    public IReadOnlyList<string> Places { get; init; } = [];
+
     public IReadOnlyList<Shot> Shots { get; init; } = [];
 
     /// <summary>A scene of every shader, particle look and widget shape, for working on the drawing.</summary>

@@ -33,7 +33,7 @@ public static class DesktopHost
         try
         {
             dataFolder = DataFolder.Resolve(settings.DataDir);
-            player = Players.Create(settings.Bot, settings.InputFile, settings.PressStart);
+            player = Players.Create(settings.Bot, settings.InputFile, settings.PressStart, settings.Places);
         }
         catch (Exception e) when (e is DataFolderException or ArgumentException)
         {

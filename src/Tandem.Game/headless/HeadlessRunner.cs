@@ -20,7 +20,7 @@ public static class HeadlessRunner
         {
             Validate(options);
             var sets = ParseSets(options.Sets);
-            var player = Players.Create(options.Bot, options.InputFile, pressStart: true);
+            var player = Players.Create(options.Bot, options.InputFile, pressStart: true, options.Places);
             return Play(options, sets, player, output);
         }
         catch (ArgumentException e)
@@ -37,7 +37,7 @@ public static class HeadlessRunner
     }
 
     public const string Usage =
-        "usage: tandem sim [--seed N] [--fps F] [--runs K] [--seconds S] [--bot idle] [--input FILE] [--data-dir DIR] [--set KEY=VALUE]... [--trace FILE]";
+        "usage: tandem sim [--seed N] [--fps F] [--runs K] [--seconds S] [--bot idle] [--input FILE] [--data-dir DIR] [--set KEY=VALUE]... [--trace FILE] [--place TEMPLATE[@ANGLE]]...";
 
     /// <summary>"--set KEY=VALUE": an integer, or a float when the value has a decimal point.</summary>
     public static List<(string Key, int? Int, float? Float)> ParseSets(IEnumerable<KeyValuePair<string, string>> sets)

@@ -16,9 +16,10 @@ public static class Players
     /// <paramref name="pressStart"/> is set, pressing start as soon as the start button takes it.
     /// Throws <see cref="ArgumentException"/> for an unknown bot or a bad script.
     /// </summary>
-    public static IPlayer? Create(string? bot, string? inputFile, bool pressStart)
+    public static IPlayer? Create(string? bot, string? inputFile, bool pressStart, IReadOnlyList<string>? places = null)
     {
         var players = new List<IPlayer>();
+        if (places is { Count: > 0 }) players.Add(PlacementPlayer.Parse(places, Content.GameContent.TemplatePaths));
         if (bot is not null && bot != "idle")
             throw new ArgumentException($"unknown bot '{bot}' (known: {string.Join(", ", Bots)})");
         var script = inputFile is null ? null : InputScript.Load(inputFile);

@@ -21,4 +21,7 @@ public sealed record SimOptions
     public IReadOnlyList<KeyValuePair<string, string>> Sets { get; init; } = [];
 
     public string? TraceFile { get; init; }
+
+    /// <summary>Obstacles to drop into each run one after another: "PATH" or "PATH@DEGREES".</summary>
+    public IReadOnlyList<string> Places { get; init; } = [];
 }
