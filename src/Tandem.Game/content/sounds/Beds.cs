@@ -20,7 +20,7 @@ internal static class Beds
                 t => 0.3f + 0.5f * SoundKit.Swell(t, Loop, 0.1f) + 0.2f * SoundKit.Swell(t, Loop / 4f, 0.6f));
             var whistle = SoundKit.Shape(
                 Synth.Biquad(noise, FilterKind.BandPass, t => 820f + 420f * SoundKit.Swell(t, Loop, 0.45f) + 90f * SoundKit.Swell(t, Loop / 5f), 7f),
-                t => 0.35f * SoundKit.Swell(t, Loop / 2f, 0.2f));
+                t => 0.6f * SoundKit.Swell(t, Loop / 2f, 0.2f));
             return Synth.MixInto(body, whistle, 0f);
         });
         return SoundKit.FinishLoop(wind, rms: 0.03f);
@@ -50,7 +50,7 @@ internal static class Beds
         distant = Synth.LowPass(distant, 3500f);
         distant = SoundKit.Fold(Synth.Reverb(distant, roomSize: 0.95f, damping: 0.5f, wet: 0.8f, tailSeconds: 3.5f), Loop);
 
-        return SoundKit.FinishLoop(Synth.Mix(Synth.Gain(shimmer, 0.05f), distant), rms: 0.022f);
+        return SoundKit.FinishLoop(Synth.Mix(Synth.Gain(shimmer, 0.3f), distant), rms: 0.022f);
     }
 
     /// <summary>The boost's rush: a wide roar of air, a fluttering hiss over it and a low hum under, all on a short loop.</summary>
@@ -61,9 +61,9 @@ internal static class Beds
         {
             var roar = Instruments.Air(seconds, 61, t => 700f + 500f * SoundKit.Swell(t, Loop / 4f), 0.45f,
                 t => 0.8f + 0.2f * SoundKit.Swell(t, Loop / 2f));
-            var hiss = Synth.Biquad(Synth.WhiteNoise(seconds, 62), FilterKind.HighPass, 3500f);
+            var hiss = Synth.Biquad(Synth.WhiteNoise(seconds, 62), FilterKind.BandPass, 5000f, 0.7f);
             // A flutter of 4 a second: air tearing past at speed.
-            hiss = SoundKit.Shape(hiss, t => 0.08f + 0.06f * SoundKit.Swell(t, Loop / 24f));
+            hiss = SoundKit.Shape(hiss, t => 0.04f + 0.05f * SoundKit.Swell(t, Loop / 24f));
             return Synth.Mix(roar, hiss);
         });
         var hum = Synth.Mix(Wavetable.Sine.Play(SoundKit.Snap(49f, Loop), Loop), Synth.Gain(Wavetable.Sine.Play(SoundKit.Snap(98f, Loop), Loop), 0.35f));
@@ -81,11 +81,14 @@ internal static class Beds
         // Each voice and its twin two cycles a loop apart beat once every 2.4 s.
         (string Note, float Level)[] chord = [("D3", 0.5f), ("A3", 0.35f), ("D4", 0.4f), ("F#4", 0.3f), ("A4", 0.22f), ("E5", 0.12f)];
         var warmth = new float[Synth.Length(Loop)];
-        foreach (var (note, level) in chord)
+        for (var i = 0; i < chord.Length; i++)
         {
+            var (note, level) = chord[i];
             var hz = SoundKit.Snap(SoundKit.Hz(note), Loop);
-            Synth.MixInto(warmth, Wavetable.Sine.Play(hz, Loop), 0f, level);
-            Synth.MixInto(warmth, Wavetable.Sine.Play(hz + 2f / Loop, Loop), 0f, level * 0.7f);
+            // Voices that all start rising together would add up to one sharp crest; spread, they stay soft.
+            var phase = 0.37f * i;
+            Synth.MixInto(warmth, Wavetable.Sine.Play(hz, Loop, phase), 0f, level);
+            Synth.MixInto(warmth, Wavetable.Sine.Play(hz + 2f / Loop, Loop, phase + 0.5f), 0f, level * 0.7f);
         }
         warmth = SoundKit.Shape(warmth, t => 0.75f + 0.25f * SoundKit.Swell(t, Loop / 2f));
 
@@ -97,7 +100,7 @@ internal static class Beds
             Synth.MixInto(heartbeat, thump, beat * 0.8f + 0.1f, 0.9f);
             Synth.MixInto(heartbeat, thump, beat * 0.8f + 0.34f, 0.55f);
         }
-        var hug = Synth.Mix(Synth.Gain(warmth, 0.3f), SoundKit.Fold(Synth.Gain(heartbeat, 0.5f), Loop));
+        var hug = Synth.Mix(Synth.Gain(warmth, 0.4f), SoundKit.Fold(Synth.Gain(heartbeat, 0.3f), Loop));
         return SoundKit.FinishLoop(hug, rms: 0.06f);
     }
 }

@@ -75,8 +75,8 @@ internal static class Instruments
     public static float[] Brush(uint seed)
     {
         const float Seconds = 0.32f;
-        var stroke = Synth.Biquad(Synth.WhiteNoise(Seconds, seed), FilterKind.BandPass, 3200f, 0.55f);
-        stroke = Synth.Decay(stroke, 0.06f, 0.012f);
+        var stroke = Synth.Biquad(Synth.WhiteNoise(Seconds, seed), FilterKind.BandPass, 2600f, 0.7f);
+        stroke = Synth.Decay(Synth.Biquad(stroke, FilterKind.LowPass, 7000f), 0.06f, 0.012f);
         var tone = Synth.Decay(Synth.Sine(196f, Seconds), 0.03f, 0.004f);
         return Synth.Mix(stroke, Synth.Gain(tone, 0.25f));
     }

@@ -24,14 +24,14 @@ internal static class MainMusic
             () => musicBox = MusicBoxPart());
 
         // The tune and the music box share a dotted-eighth echo, the tune's dreamy double.
-        var echoed = Synth.MixInto(tune, musicBox, 0f, 0.7f);
+        var echoed = Synth.MixInto(tune, musicBox, 0f, 0.8f);
         echoed = Synth.Echo(echoed, MusicScore.EighthSeconds * 1.5f, 0.38f, 0.32f);
         // One room for everything: all of the melodic parts go into it, a little of the drums, none of the bass.
-        var room = Synth.MixInto(Synth.MixInto(echoed, pad, 0f, 0.55f), drums, 0f, 0.3f);
+        var room = Synth.MixInto(Synth.MixInto(echoed, pad, 0f, 0.3f), drums, 0f, 0.3f);
         var mix = Synth.Reverb(room, roomSize: 0.88f, damping: 0.45f, wet: 0.5f, tailSeconds: 3f);
-        Synth.MixInto(mix, drums, 0f, 0.8f);
-        Synth.MixInto(mix, bass, 0f, 0.8f);
-        return SoundKit.FinishLoop(SoundKit.Fold(mix, MusicScore.LoopSeconds), rms: 0.085f, maxPeak: 0.6f);
+        Synth.MixInto(mix, drums, 0f, 1f);
+        Synth.MixInto(mix, bass, 0f, 0.35f);
+        return SoundKit.FinishLoop(SoundKit.Fold(mix, MusicScore.LoopSeconds), rms: 0.075f, maxPeak: 0.6f);
     }
 
     private static float[] Track() => new float[Synth.Length(MusicScore.LoopSeconds + TailSeconds)];

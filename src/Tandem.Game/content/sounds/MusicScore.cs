@@ -55,16 +55,25 @@ internal static class MusicScore
     /// <summary>The tune as notes: (start, length) in eighths from the loop's start, and the note's name.</summary>
     public static IReadOnlyList<(int At, int Length, string Note)> Melody { get; } = Read(Tune);
 
-    /// <summary>Reads a grid of tokens, one per eighth, into notes; a note lasts until the next token that is not "-".</summary>
+    /// <summary>
+    /// Reads a grid of tokens, one line a bar and one token an eighth, into notes; a note lasts until the
+    /// next token that is not "-". A line of the wrong length would shift every note after it, so it is refused.
+    /// </summary>
     public static List<(int At, int Length, string Note)> Read(string grid)
     {
+        var tokens = new List<string>();
+        foreach (var line in grid.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries))
+        {
+            var bar = line.Split(' ', StringSplitOptions.RemoveEmptyEntries);
+            if (bar.Length != EighthsPerBar) throw new FormatException($"The bar '{line}' has {bar.Length} eighths, not {EighthsPerBar}.");
+            tokens.AddRange(bar);
+        }
         var notes = new List<(int At, int Length, string Note)>();
-        var tokens = grid.Split((char[])[' ', '\n', '\r'], StringSplitOptions.RemoveEmptyEntries);
-        for (var i = 0; i < tokens.Length; i++)
+        for (var i = 0; i < tokens.Count; i++)
         {
             if (tokens[i] is "-" or ".") continue;
             var length = 1;
-            while (i + length < tokens.Length && tokens[i + length] == "-") length++;
+            while (i + length < tokens.Count && tokens[i + length] == "-") length++;
             notes.Add((i, length, tokens[i]));
         }
         return notes;

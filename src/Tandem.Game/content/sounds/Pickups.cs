@@ -24,7 +24,9 @@ internal static class Pickups
         {
             var hz = SoundKit.Hz(climb[i]);
             var pluck = Synth.Mix(Synth.Square(hz, 0.4f, 0.3f), Synth.Gain(Synth.Sine(hz * 2f, 0.4f), 0.4f));
-            pluck = Synth.Decay(Synth.Biquad(pluck, FilterKind.LowPass, 5000f, 0.9f), 0.07f, 0.002f);
+            // A narrow pulse sits off centre; the high-pass takes out the offset it would leave.
+            pluck = Synth.Biquad(Synth.HighPass(pluck, 150f), FilterKind.LowPass, 5000f, 0.9f);
+            pluck = Synth.Decay(pluck, 0.07f, 0.002f);
             Synth.MixInto(sound, pluck, i * 0.045f, 0.25f);
         }
         var hiss = Instruments.Air(0.5f, 91, t => 1200f * MathF.Pow(6f, t / 0.5f), 1f, t => MathF.Sin(MathF.PI * t / 0.5f));
@@ -41,7 +43,7 @@ internal static class Pickups
         var tap = Synth.Mix(Synth.Sine(1350f, Seconds), Synth.Gain(Synth.Sine(2700f, Seconds), 0.25f));
         tap = Synth.Decay(tap, 0.008f, 0.0015f);
         var knock = Synth.Decay(Synth.Sine(420f, Seconds), 0.012f, 0.0015f);
-        return SoundKit.FinishOneShot(Synth.Mix(tap, Synth.Gain(knock, 0.5f)), 0.4f);
+        return SoundKit.FinishOneShot(Synth.Mix(tap, Synth.Gain(knock, 0.5f)), 0.5f);
     }
 
     /// <summary>A hug let go: a warm tone sighing downward with a puff of air.</summary>

@@ -105,7 +105,9 @@ internal static class SoundKit
     /// </summary>
     public static float[] FinishOneShot(float[] sound, float peak)
     {
-        // The offset is taken out under a sine-squared bump, which is zero at both ends and far below hearing.
+        // A high-pass far below hearing takes out any slow drift; what offset is left is taken out under a
+        // sine-squared bump, which is zero at both ends.
+        sound = Synth.HighPass(sound, 20f);
         var n = sound.Length;
         var sum = 0.0;
         var bump = new float[n];

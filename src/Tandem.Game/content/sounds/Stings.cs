@@ -54,7 +54,7 @@ internal static class Stings
         // A slow tremolo across the whole chord: it wavers, as if not quite of this world.
         sound = SoundKit.Shape(sound, t => t < SwellSeconds ? 1f : 0.8f + 0.2f * MathF.Cos(2f * MathF.PI * 6f * (t - SwellSeconds)));
         sound = Synth.Echo(sound, 0.27f, 0.4f, 0.35f);
-        return SoundKit.FinishOneShot(Synth.Reverb(sound, 0.85f, 0.5f, 0.35f, 1.5f), 0.7f);
+        return SoundKit.FinishOneShot(Synth.Reverb(sound, 0.85f, 0.5f, 0.35f, 1f), 0.7f);
     }
 
     /// <summary>

@@ -33,20 +33,20 @@ internal sealed class Wavetable
     /// <summary>A table whose harmonic n (from 1) has amplitude <c>harmonics[n - 1]</c>, all starting at phase 0.</summary>
     public static Wavetable FromHarmonics(params float[] harmonics) => new(harmonics);
 
-    /// <summary>A steady tone of <paramref name="hz"/> that starts at phase 0.</summary>
-    public float[] Play(float hz, float seconds) => Play(hz, seconds, 0f, 0f, 0f);
+    /// <summary>A steady tone of <paramref name="hz"/>, starting <paramref name="phase"/> (0..1) of a cycle in.</summary>
+    public float[] Play(float hz, float seconds, float phase = 0f) => Play(hz, seconds, 0f, 0f, 0f, phase);
 
     /// <summary>
     /// A tone with vibrato: its pitch swings by <paramref name="depth"/> (a fraction, 0.005 is about nine
     /// cents) <paramref name="rate"/> times a second, the swing growing in over the first
     /// <paramref name="delay"/> seconds as a singer's does.
     /// </summary>
-    public float[] Play(float hz, float seconds, float depth, float rate, float delay)
+    public float[] Play(float hz, float seconds, float depth, float rate, float delay, float phase = 0f)
     {
         // The pitch is worked out every few samples: a vibrato of a few hertz needs no more.
         const int ControlSamples = 32;
         var result = new float[Synth.Length(seconds)];
-        var phase = 0.0;
+        var at = (double)(phase - MathF.Floor(phase));
         var step = hz / (double)Synth.SampleRate;
         for (var i = 0; i < result.Length; i++)
         {
@@ -56,12 +56,12 @@ internal sealed class Wavetable
                 var grow = delay > 0f ? MathF.Min(1f, t / delay) : 1f;
                 step = hz * (1.0 + depth * grow * MathF.Sin(2f * MathF.PI * rate * t)) / Synth.SampleRate;
             }
-            var at = phase * Size;
-            var index = (int)at;
-            var frac = (float)(at - index);
+            var point = at * Size;
+            var index = (int)point;
+            var frac = (float)(point - index);
             result[i] = points[index] + (points[index + 1] - points[index]) * frac;
-            phase += step;
-            if (phase >= 1.0) phase -= 1.0;
+            at += step;
+            if (at >= 1.0) at -= 1.0;
         }
         return result;
     }
