@@ -110,7 +110,9 @@ public sealed unsafe class MeshPass : IDisposable
     private void Submit(EngineMaterial material, EngineMesh mesh, in Matrix4x4 model)
     {
         if (material.Shader == ShaderKind.Glow) glows.Add(new Deferred(material, mesh, model));
-        else if (material.Color.A < 0.999f) seeThrough.Add(new Deferred(material, mesh, model));
+        // Lit and rim-lit surfaces are opaque whatever their alpha (the game's colours carry alphas of 1/255);
+        // only unlit markers are see-through.
+        else if (material.Shader == ShaderKind.Unlit && material.Color.A < 0.999f) seeThrough.Add(new Deferred(material, mesh, model));
         else DrawNow(material, mesh, model);
     }
 
@@ -119,7 +121,8 @@ public sealed unsafe class MeshPass : IDisposable
         var program = programs[(int)material.Shader] ?? programs[(int)ShaderKind.Unlit];
         if (program is null || meshes.Get(mesh) is not { } native) return;
         var shader = program.Shader;
-        shader.Set("u_color", material.Color.ToVector4());
+        var color = material.Color;
+        shader.Set("u_color", material.Shader == ShaderKind.Unlit ? color.ToVector4() : color.WithAlpha(1f).ToVector4());
         if (material.Shader == ShaderKind.Character)
         {
             shader.Set("_FresnelSpread", material.Floats.ContainsKey("_FresnelSpread") ? material.GetFloat("_FresnelSpread") : RestFresnelSpread);

@@ -51,9 +51,9 @@ internal static class HudUi
 
         var (shield, shieldImage, shieldPrice, collectIcon) = ShieldButton(scene, root);
         var (hugLeft, hugRight) = HugBar(scene, root);
-        var arrowLeft = TutorialArrow(scene, canvas, "Arrow Left", UiKit.BottomLeft, new Vector2(205, -470), 90f);
-        var arrowRight = TutorialArrow(scene, canvas, "Arrow Right", UiKit.BottomRight, new Vector2(-205, -470), 90f);
-        var title = UiKit.Label(scene, canvas, "Tutorial Title", "TANDEM", 168, UiKit.Middle, new Vector2(0, -520), new Vector2(1000, 220),
+        var arrowLeft = TutorialArrow(scene, root, "Arrow Left", UiKit.BottomLeft, new Vector2(205, -470), 90f);
+        var arrowRight = TutorialArrow(scene, root, "Arrow Right", UiKit.BottomRight, new Vector2(-205, -470), 90f);
+        var title = UiKit.Label(scene, root, "Tutorial Title", "TANDEM", 168, UiKit.Middle, new Vector2(0, -520), new Vector2(1000, 220),
             Color.FromBytes(0, 0, 0, 0), bold: true);
         title.Enabled = false;
 
