@@ -22,7 +22,7 @@ internal static class GameScene
             IsKinematic = false,
             UseGravity = false,
             Mass = 1f,
-            AngularDamping = 4f,
+            AngularDamping = 6f,
             Constraints = RigidbodyConstraints.FreezePosition | RigidbodyConstraints.FreezeRotationX | RigidbodyConstraints.FreezeRotationZ,
         });
         var effects = WorldEffects.Build(scene, one.Root, two.Root);
