@@ -23,6 +23,9 @@ public sealed class BipedIK : Behaviour
 
     public IReadOnlyList<Limb> Limbs => limbs;
 
+    /// <summary>An object whose local position shifts the whole posed figure (a tremble); nothing moves once the solver is off.</summary>
+    public Transform? Offset { get; set; }
+
     /// <summary>A part that moves with the body, keeping its rest offset (pelvis, chest, head).</summary>
     public void AddBodyPart(Transform part)
     {
@@ -57,9 +60,10 @@ public sealed class BipedIK : Behaviour
         var offset = Vector3.Zero;
         if (BodyTarget is not null)
             offset = (Transform.InverseTransformPoint(BodyTarget.Position) - bodyRest) * Blend.Clamp01(BodyPositionWeight);
+        var shift = Offset?.LocalPosition ?? Vector3.Zero;
         foreach (var (part, position, rotation) in body)
         {
-            part.LocalPosition = position + offset;
+            part.LocalPosition = position + offset + shift;
             part.LocalRotation = rotation;
         }
         foreach (var limb in limbs)
@@ -68,8 +72,8 @@ public sealed class BipedIK : Behaviour
             var rest = limb.RestEnd + offset;
             var goal = limb.Target is null ? rest : Blend.Lerp(rest, Transform.InverseTransformPoint(limb.Target.Position), limb.Weight);
             var (middle, end) = TwoBone.Solve(root, goal, limb.UpperLength, limb.LowerLength, limb.Pole);
-            Place(limb.Upper, root, middle);
-            Place(limb.Lower, middle, end);
+            Place(limb.Upper, root + shift, middle + shift);
+            Place(limb.Lower, middle + shift, end + shift);
         }
     }
 

@@ -59,6 +59,9 @@ internal static class PairBodies
         // Each lies face down with its head toward the tunnel's axis.
         root.Transform.LocalRotation = number == 1 ? Quaternion.Identity : Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI);
 
+        // The tremble moves a marker that the solver adds to the posed figure, so it never fights the character's
+        // own place and stops once the body is limp.
+        var tremble = scene.CreateObject("Tremble", root.Transform);
         var bodyObject = scene.CreateObject("Body", root.Transform);
         bodyObject.Tag = $"charMesh_{number}";
         var body = bodyObject.AddComponent<SkinnedMeshRenderer>();
@@ -104,8 +107,9 @@ internal static class PairBodies
             made[spec.Name] = part;
         }
 
-        var legPosDown = Marker(scene, root, "LegPosDown", new Vector3(0, 0, 0.35f));
-        var legPosUp = Marker(scene, root, "LegPosUp", new Vector3(0, 0.35f, -0.25f));
+        // The leg target sits at the hips (it is also where pick-ups are drawn in); the feet hang from it.
+        var legPosDown = Marker(scene, root, "LegPosDown", new Vector3(0, 0, 0.3f));
+        var legPosUp = Marker(scene, root, "LegPosUp", new Vector3(0, 0.75f, -0.55f));
         var legRot = Marker(scene, root, "legRot", legPosDown.Transform.LocalPosition);
         legRot.Tag = $"legRot_char{number}";
         legRot.AddComponent(new SphereCollider { Radius = 0.75f, IsTrigger = true });
@@ -113,10 +117,33 @@ internal static class PairBodies
         legRot.AddComponent<CollectDetector>();
 
         var solver = root.AddComponent<BipedIK>();
+        solver.Enabled = true;
+        var bodyTarget = Marker(scene, root, "BodyTarget", new Vector3(0, 0.1f, -0.85f));
+        solver.BodyTarget = bodyTarget.Transform;
+        foreach (var name in (ReadOnlySpan<string>)["Pelvis", "Chest", "Head"]) solver.AddBodyPart(made[name].Transform);
+        var hands = new List<Limb>();
+        foreach (var (upperName, lowerName, footOrHand) in (ReadOnlySpan<(string, string, string)>)
+                 [("UpperArm_L", "LowerArm_L", "Hand_L"), ("UpperArm_R", "LowerArm_R", "Hand_R"),
+                  ("UpperLeg_L", "LowerLeg_L", "Foot_L"), ("UpperLeg_R", "LowerLeg_R", "Foot_R")])
+        {
+            var upper = Array.Find(Parts, p => p.Name == upperName)!;
+            var lower = Array.Find(Parts, p => p.Name == lowerName)!;
+            var restEnd = lower.Start + lower.Direction * lower.Length;
+            var isFoot = footOrHand.StartsWith("Foot", StringComparison.Ordinal);
+            // Feet hang from the leg target; hands reach past the partner's shoulders in the embrace.
+            var target = isFoot
+                ? Marker(scene, legRot, footOrHand + " Target", restEnd - legPosDown.Transform.LocalPosition)
+                : Marker(scene, root, footOrHand + " Target", new Vector3(MathF.Sign(restEnd.X) * 0.42f, 0.3f, -2.55f));
+            var limb = solver.AddLimb(made[upperName].Transform, made[lowerName].Transform, upper.Start, upper.Length, lower.Length,
+                isFoot ? -Vector3.UnitY : new Vector3(MathF.Sign(restEnd.X), 0, 0), target.Transform, isFoot ? 1f : 0f);
+            if (!isFoot) hands.Add(limb);
+        }
         root.AddComponent(new RagdollManager { bodyIK = solver, hips = made["Pelvis"].GetComponent<Rigidbody>() });
 
-        var heartObject = scene.CreateObject("Heart", root.Transform);
-        heartObject.Transform.LocalPosition = new Vector3(0, 0.85f, -0.1f);
+        var heartObject = scene.CreateObject("Heart", made["Chest"].Transform);
+        // Above the back, riding on the chest (and falling with it).
+        heartObject.Transform.Position = root.Transform.TransformPoint(new Vector3(0, 0.85f, -0.1f));
+        heartObject.Transform.Rotation = root.Transform.Rotation;
         heartObject.AddComponent(new MeshFilter { Mesh = MeshCache.Get("Heart", () => Shapes.Heart(0.32f, 0.12f)) });
         var heart = heartObject.AddComponent<MeshRenderer>();
         heart.Material = new Material(ShaderKind.Glow, Palette.Heart);
@@ -132,6 +159,11 @@ internal static class PairBodies
         meet.AddClip(new AnimationClip("CharMeet_Anim", false,
             new AnimationTrack("", TrackProperty.Position,
                 new Keyframe(0f, 0, 0, rest), new Keyframe(0.3f, 0, 0, side * 1.95f), new Keyframe(0.75f, 0, 0, rest))), isDefault: true);
+
+        var controller = root.AddComponent(new CharController { charNumb = number.ToString(System.Globalization.CultureInfo.InvariantCulture), charRend = body });
+        root.AddComponent(new HugArms { solver = solver, controller = controller }).arms.AddRange(hands);
+        tremble.AddComponent(new CharShakeScript { shakeAmount = 0.02f, boostShakeAmount = 0.08f, shakeDuration = 1e6f });
+        solver.Offset = tremble.Transform;
 
         return new Character(root, body, heart, legRot, legPosDown, legPosUp, made["Pelvis"].GetComponent<Rigidbody>()!, solver);
     }

@@ -14,7 +14,13 @@ public sealed partial class ObstacleManager
             2 => 9 + Random.RangeInclusive(1, 4),
             _ => Random.RangeInclusive(1, 9),
         };
-        switch (pick)
+        StartSpecialLevel(pick);
+    }
+
+    /// <summary>Starts special level 1 to 13 under its sequence's name; the cycle's pick comes here, and tests start one directly.</summary>
+    internal void StartSpecialLevel(int level)
+    {
+        switch (level)
         {
             case 1: StartSequence(SpawnSpecial_1()); break;
             case 2: StartSequence(SpawnSpecial_2()); break;

@@ -28,7 +28,7 @@ internal static class MainMusic
         echoed = Synth.Echo(echoed, MusicScore.EighthSeconds * 1.5f, 0.38f, 0.32f);
         // One room for everything: all of the melodic parts go into it, a little of the drums, none of the bass.
         var room = Synth.MixInto(Synth.MixInto(echoed, pad, 0f, 0.3f), drums, 0f, 0.3f);
-        var mix = Synth.Reverb(room, roomSize: 0.88f, damping: 0.45f, wet: 0.5f, tailSeconds: 3f);
+        var mix = Synth.Reverb(room, roomSize: 0.88f, damping: 0.35f, wet: 0.5f, tailSeconds: 3f);
         Synth.MixInto(mix, drums, 0f, 1f);
         Synth.MixInto(mix, bass, 0f, 0.35f);
         return SoundKit.FinishLoop(SoundKit.Fold(mix, MusicScore.LoopSeconds), rms: 0.075f, maxPeak: 0.6f);
@@ -60,10 +60,10 @@ internal static class MainMusic
                 if (step == 15 && Full(bar)) Synth.MixInto(track, brush, at, 0.1f);
 
                 // Off-beat hats lead; on-beat ones are lighter, and the full half adds a ghost before each beat two and four.
-                var hat = hats[(bar * 16 + step) % hats.Length];
-                if (step % 4 == 2) Synth.MixInto(track, hat, at, 0.16f);
-                else if (step % 4 == 0 && !Light(bar)) Synth.MixInto(track, hat, at, 0.08f);
-                else if (step is 3 or 11 && Full(bar)) Synth.MixInto(track, hat, at, 0.05f);
+                var hat = hats[(bar * 3 + step / 2) % hats.Length];
+                if (step % 4 == 2) Synth.MixInto(track, hat, at, 0.24f);
+                else if (step % 4 == 0 && !Light(bar)) Synth.MixInto(track, hat, at, 0.11f);
+                else if (step is 3 or 11 && Full(bar)) Synth.MixInto(track, hat, at, 0.07f);
             }
         }
         // A rising breath of air across the last bar of each half, cut on the downbeat it leads to.
@@ -168,7 +168,7 @@ internal static class MainMusic
 
                 if (!notes.TryGetValue(name, out var note))
                 {
-                    note = Instruments.Bell(SoundKit.Hz(name), 0.9f, 0.2f, shine: 0f);
+                    note = Instruments.Bell(SoundKit.Hz(name), 0.9f, 0.2f, shine: 0.3f);
                     notes[name] = note;
                 }
                 Synth.MixInto(track, note, BarStart(bar) + eighth * MusicScore.EighthSeconds, level);

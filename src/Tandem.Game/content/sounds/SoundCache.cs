@@ -59,7 +59,10 @@ internal static class SoundCache
             File.Move(temp, file, overwrite: true);
             foreach (var old in Directory.EnumerateFiles(folder, "sounds-*"))
             {
-                if (old != file && !old.EndsWith(".tmp", StringComparison.Ordinal)) File.Delete(old);
+                // Another launch may be writing its own temporary file right now; one left behind by a launch
+                // that quit mid-write is old by the next time a cache is saved.
+                var stray = old.EndsWith(".tmp", StringComparison.Ordinal);
+                if (old != file && (!stray || File.GetLastWriteTimeUtc(old) < DateTime.UtcNow.AddMinutes(-10))) File.Delete(old);
             }
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

@@ -8,9 +8,6 @@ internal static class SoundKit
 {
     private const float FullCircle = 2f * MathF.PI;
 
-    /// <summary>Seconds as a sample count, for laying out notes exactly on the beat grid.</summary>
-    public static int Samples(float seconds) => Synth.Length(seconds);
-
     /// <summary>The frequency of a note name such as "A4", "F#5" or "Bb3" (equal temperament, A4 = 440 Hz).</summary>
     public static float Hz(string note)
     {
@@ -69,7 +66,7 @@ internal static class SoundKit
     /// </summary>
     public static float[] Fold(float[] rendered, float loopSeconds)
     {
-        var length = Samples(loopSeconds);
+        var length = Synth.Length(loopSeconds);
         var result = new float[length];
         for (var i = 0; i < rendered.Length; i++) result[i % length] += rendered[i];
         return result;
