@@ -14,7 +14,7 @@ internal static class GameScene
         var audio = AudioRig.Build(scene);
         var hugLoop = AudioRig.HugLoop(scene);
 
-        var (camera, cameraClips) = SceneCamera.Build(scene, SceneCamera.MenuHeight);
+        var (camera, cameraClips) = SceneCamera.Build(scene, SceneCamera.MenuHeight, withShake: true);
         var (rig, one, two) = PairBodies.Build(scene, Effects.BloodSplatter);
         var rotator = rig.AddComponent<RotatorManager>();
         rig.AddComponent(new Rigidbody
@@ -108,6 +108,8 @@ internal static class GameScene
         spawner.arrowLeft = hud.ArrowLeft;
         spawner.arrowRight = hud.ArrowRight;
         spawner.titleText = hud.TutorialTitle;
+
+        menu.Title.AddComponent(new UIshake { shakeAmount = 3f, shakeDuration = 1e6f });
 
         menu.Start.OnClick += game.StartButtonPressed;
         hud.Pause.OnClick += game.PauseGame;

@@ -11,7 +11,7 @@ internal static class SceneCamera
     public const float RestHeight = 14f;
     public const float MenuHeight = 19f;
 
-    public static (Camera Camera, AnimationPlayer Clips) Build(Scene scene, float height)
+    public static (Camera Camera, AnimationPlayer Clips) Build(Scene scene, float height, bool withShake = false)
     {
         var holder = scene.CreateObject("Camera Holder");
         holder.Transform.Position = new Vector3(0, height, 0);
@@ -34,6 +34,8 @@ internal static class SceneCamera
         cameraObject.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2f);
         var camera = cameraObject.AddComponent(new Camera { FieldOfView = 60f, BackgroundColor = Palette.Sky, FarClip = 120f });
         cameraObject.AddComponent(new Bloom { Intensity = 0.35f, Threshold = 0.92f });
+        // A faint resting tremble; a pass lifts it sevenfold for a moment.
+        if (withShake) cameraObject.AddComponent(new CameraShake { shakeAmount = 0.03f, shakeDuration = 1e6f });
 
         var sun = scene.CreateObject("Sun");
         sun.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI * 0.62f)

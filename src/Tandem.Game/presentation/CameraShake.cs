@@ -1,0 +1,96 @@
+namespace Tandem.Game.Presentation;
+
+/// <summary>
+/// Shakes the camera during a run while its budget lasts: harder for a moment when an obstacle is passed, when a
+/// special level starts and at the fatal strike, then settling back to its resting amplitude.
+/// </summary>
+public sealed class CameraShake : Behaviour
+{
+    public Transform? camTransform;
+    public float shakeDuration = 1000f;
+    public float shakeAmount = 0.7f;
+    public float decreaseFactor = 1f;
+    private float tempShakeAmount;
+    private Vector3 originalPos;
+
+    protected override void Awake()
+    {
+        ScoreDetector.OnCollided += PassShake;
+        ObstacleManager.OnSpecialStart += SpecialShake;
+        ObstacleManager.OnSpecialStart += SpecialLevelStarted;
+        ObstacleManager.OnSpecialStop += StopSpecial;
+        CharCollison.OnCollision += StopShake;
+        tempShakeAmount = shakeAmount;
+        camTransform ??= Transform;
+    }
+
+    protected override void OnEnable() => originalPos = camTransform!.LocalPosition;
+
+    protected override void OnDisable()
+    {
+        ScoreDetector.OnCollided -= PassShake;
+        ObstacleManager.OnSpecialStart -= SpecialShake;
+        ObstacleManager.OnSpecialStart -= SpecialLevelStarted;
+        ObstacleManager.OnSpecialStop -= StopSpecial;
+        CharCollison.OnCollision -= StopShake;
+    }
+
+    /// <summary>The resting amplitude the raised ones decay back to.</summary>
+    public float RestingAmount => tempShakeAmount;
+
+    private static bool BoostOngoing => GameManager.Instance is { boostOngoing: true };
+
+    protected override void Update()
+    {
+        if (!BoostOngoing && GameManager.Instance is { gameStarted: true })
+            ShakeRule.Step(camTransform!, originalPos, ref shakeDuration, shakeAmount, decreaseFactor, Time.DeltaTime, Random);
+        shakeAmount = ShakeRule.Decay(shakeAmount, tempShakeAmount, Time.DeltaTime);
+    }
+
+    public void PassShake()
+    {
+        if (!BoostOngoing && shakeAmount <= 0.075f) shakeAmount *= 7f;
+    }
+
+    public void SpecialShake() => shakeAmount *= 1.6f;
+
+    public void SpecialLevelStarted()
+    {
+        if (!BoostOngoing && shakeAmount <= 0.25f) shakeAmount *= 12f;
+    }
+
+    public void StopSpecial() => shakeAmount = tempShakeAmount;
+
+    public void StopShake(string charNumb)
+    {
+        if (charNumb == "lol") return;
+        shakeAmount = 0.25f;
+        decreaseFactor = 2.2f;
+    }
+}
+
+/// <summary>The shake every shaker shares: a random offset while the budget lasts, and the decay of a raised amplitude.</summary>
+internal static class ShakeRule
+{
+    public static void Step(Transform target, Vector3 originalPos, ref float shakeDuration, float shakeAmount, float decreaseFactor,
+        float dt, GameRandom random)
+    {
+        if (shakeDuration > 0f)
+        {
+            target.LocalPosition = originalPos + random.InsideUnitSphere() * shakeAmount;
+            shakeDuration -= dt * decreaseFactor;
+        }
+        else
+        {
+            shakeDuration = 0f;
+            target.LocalPosition = originalPos;
+        }
+    }
+
+    /// <summary>Slowly below 0.15, quickly above; no clamp, so the last step may end a little under the resting value.</summary>
+    public static float Decay(float amount, float resting, float dt)
+    {
+        if (amount <= resting) return amount;
+        return amount - dt * (amount < 0.15f ? 0.1f : 1.5f);
+    }
+}
