@@ -24,6 +24,9 @@ public sealed class ObstacleController : Behaviour
     /// <summary>The approach fraction: 0 at the spawn point, 1 at the marker (frozen once it gets there).</summary>
     public float Approach => t;
 
+    /// <summary>The shield broke this obstacle: its other touches of the same moment are absorbed too.</summary>
+    public bool BrokenByShield { get; private set; }
+
     protected override void OnEnable() => CharCollison.OnCollision += GameOver;
 
     protected override void OnDisable() => CharCollison.OnCollision -= GameOver;
@@ -81,6 +84,7 @@ public sealed class ObstacleController : Behaviour
         if (GameManager.Instance is not { shieldActive: true }) return;
         if (tag is "Char1_fys" or "Char2_fys")
         {
+            BrokenByShield = true;
             GameOver("shield");
             StartSequence(DestroyedByShield());
         }

@@ -13,6 +13,9 @@ public sealed class CharCollison : Behaviour
     protected override void OnTriggerEnter(Collider other)
     {
         if (other.Tag != "Obstacle" || GameManager.Instance is { shieldActive: true }) return;
+        // One obstacle often touches several parts in one step; once the shield has broken it, its other touches
+        // (reported after the shield went down) must not end the run.
+        if (ObstacleOf(other) is { BrokenByShield: true }) return;
         GameEvents.Raise(this, OnCollision, nameof(OnCollision), Tag);
         // The touching piece drops away; the obstacle as a whole has already begun to collapse inside the raise.
         other.Enabled = false;
@@ -21,5 +24,13 @@ public sealed class CharCollison : Behaviour
             body.IsKinematic = false;
             body.UseGravity = true;
         }
+    }
+
+    /// <summary>The obstacle a touching piece belongs to: its own controller or its root's.</summary>
+    private static ObstacleController? ObstacleOf(Collider other)
+    {
+        for (var t = other.Transform; t is not null; t = t.Parent)
+            if (t.GameObject.GetComponent<ObstacleController>() is { } obstacle) return obstacle;
+        return null;
     }
 }
