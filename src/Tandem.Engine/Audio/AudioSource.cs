@@ -4,8 +4,8 @@ namespace Tandem.Engine.Audio;
 /// A sound attached to an object: one clip, played by <see cref="Play"/> or, with
 /// <see cref="PlayOnEnable"/>, each time the source becomes enabled. A source sounds only while it is
 /// enabled on an active object: a <see cref="Play"/> while disabled does nothing, and disabling a playing
-/// source fades it out at once. <see cref="Loop"/>, <see cref="Volume"/> and <see cref="Pitch"/> are read
-/// live while it plays.
+/// source fades it out at once. <see cref="Loop"/>, <see cref="Volume"/>, <see cref="Pitch"/> and, for a
+/// <see cref="Spatial"/> source, its object's position are read live while it plays.
 /// </summary>
 public sealed class AudioSource : Behaviour
 {
@@ -30,6 +30,13 @@ public sealed class AudioSource : Behaviour
         get => pitch;
         set => pitch = Math.Clamp(value, AudioSystem.MinPitch, AudioSystem.MaxPitch);
     }
+
+    /// <summary>
+    /// Heard from where its object is: panned and softened by its place relative to the listener (see
+    /// <see cref="AudioSystem.Listener"/>). Off, the default, suits music and ambience beds, which sound centred
+    /// at their volume wherever their object sits.
+    /// </summary>
+    public bool Spatial { get; set; }
 
     /// <summary>Starts playing each time the source is enabled (a loop that sounds while enabled).</summary>
     public bool PlayOnEnable { get; set; }

@@ -5,22 +5,28 @@ namespace Tandem.Engine.Audio;
 /// <summary>
 /// Every sounding voice, and the mixer that turns them into stereo samples. Sources (<see cref="AudioSource"/>)
 /// and one-shots (<see cref="PlayOneShot"/>) start voices; <see cref="GameEngine.Tick"/> calls
-/// <see cref="Update"/> once a frame after rendering. With a backend, Update lets it pull samples through
-/// <see cref="Mix"/>; without one (headless runs, tests), Update only moves every voice on by the frame's
-/// unscaled time, so sources still end when their clip does. Sound runs in real time: the game's time scale
-/// (pause, slow motion) never touches it. Everything happens on the main thread.
+/// <see cref="Update"/> once a frame after rendering. With a backend, Update finds the listener and lets the
+/// backend pull samples through <see cref="Mix"/>; without one (headless runs, tests), Update only moves every
+/// voice on by the frame's unscaled time, so sources still end when their clip does. Sound runs in real time:
+/// the game's time scale (pause, slow motion) never touches it. Everything happens on the main thread.
 /// <para>
-/// Voices fade in and out over <see cref="RampSeconds"/> when they start or stop, so nothing clicks.
-/// In steady state nothing here allocates: voices are reused and the mix buffer is made once.
+/// Spatial sources and one-shots are panned and softened by where they are relative to the listener
+/// (<see cref="Placement"/>); the rest play centred at their volume. Voices fade in and out over
+/// <see cref="RampSeconds"/> when they start or stop, and glide to a new place over at least
+/// <see cref="GlideSeconds"/>, so nothing clicks. In steady state nothing here allocates: voices are reused
+/// and the mix buffers are made once.
 /// </para>
 /// </summary>
-public sealed class AudioSystem
+public sealed partial class AudioSystem
 {
     public const float MinPitch = 0.05f;
     public const float MaxPitch = 8f;
 
     /// <summary>How long a voice takes to fade in when it starts and out when it stops.</summary>
     public const float RampSeconds = 0.005f;
+
+    /// <summary>The shortest time in which a voice's pan and distance gain move to where its sound now is.</summary>
+    public const float GlideSeconds = 0.02f;
 
     /// <summary>Past this many voices a new one fades out the oldest one-shot; sources are never taken.</summary>
     public const int MaxVoices = 64;
@@ -31,7 +37,8 @@ public sealed class AudioSystem
     private readonly IAudioBackend? backend;
     private readonly List<Voice> voices = new(MaxVoices * 2);
     private readonly Stack<Voice> spare = new(MaxVoices * 2);
-    private readonly float[] block = new float[BlockFrames];
+    private readonly float[] leftBlock = new float[BlockFrames];
+    private readonly float[] rightBlock = new float[BlockFrames];
     private readonly OutputLimiter limiter = new();
     private float masterVolume = 1f;
     private float appliedMaster = 1f;
@@ -60,16 +67,15 @@ public sealed class AudioSystem
 
     /// <summary>
     /// Plays <paramref name="clip"/> once on a voice of its own, beside whatever else is sounding; it uses no
-    /// source and interrupts none. The camera hangs above the pair looking down the tunnel, so every sound
-    /// is heard centred and <paramref name="position"/> does not pan it.
+    /// source and interrupts none. It is heard from <paramref name="position"/>, panned and softened as a
+    /// spatial source there would be.
     /// </summary>
     public void PlayOneShot(AudioClip clip, Vector3 position, float volume = 1f)
     {
         ArgumentNullException.ThrowIfNull(clip);
-        _ = position;
         MakeRoom();
         var voice = Rent();
-        voice.Begin(clip, null, Math.Clamp(volume, 0f, 1f));
+        voice.Begin(clip, null, Math.Clamp(volume, 0f, 1f), spatial: true, place: position);
         voices.Add(voice);
         Played?.Invoke(clip.Name, "one-shot");
     }
@@ -86,28 +92,40 @@ public sealed class AudioSystem
         var frames = interleavedStereo.Length / 2;
         var rampStep = 1f / (RampSeconds * sampleRate);
 
+        var glideFrames = GlideSeconds * sampleRate;
+
         for (var done = 0; done < frames; done += BlockFrames)
         {
-            var mono = block.AsSpan(0, Math.Min(BlockFrames, frames - done));
-            mono.Clear();
-            for (var i = 0; i < voices.Count; i++) voices[i].Render(mono, sampleRate, rampStep);
+            var length = Math.Min(BlockFrames, frames - done);
+            var left = leftBlock.AsSpan(0, length);
+            var right = rightBlock.AsSpan(0, length);
+            left.Clear();
+            right.Clear();
+            for (var i = 0; i < voices.Count; i++)
+            {
+                var voice = voices[i];
+                var (gainLeft, gainRight) = GainsFor(voice);
+                voice.Aim(gainLeft, gainRight);
+                voice.Render(left, right, sampleRate, rampStep, glideFrames);
+            }
             RemoveFinished();
 
             // The master volume slides at the ramp's rate, so moving the slider never steps.
             var master = appliedMaster;
-            for (var n = 0; n < mono.Length; n++)
+            for (var n = 0; n < length; n++)
             {
                 master = Voice.Slide(master, masterVolume, rampStep);
-                mono[n] *= master;
+                left[n] *= master;
+                right[n] *= master;
             }
             appliedMaster = master;
-            limiter.Process(mono, sampleRate);
+            limiter.Process(left, right, sampleRate);
 
-            var output = interleavedStereo.Slice(done * 2, mono.Length * 2);
-            for (var n = 0; n < mono.Length; n++)
+            var output = interleavedStereo.Slice(done * 2, length * 2);
+            for (var n = 0; n < length; n++)
             {
-                output[2 * n] = mono[n];
-                output[2 * n + 1] = mono[n];
+                output[2 * n] = left[n];
+                output[2 * n + 1] = right[n];
             }
         }
     }
@@ -136,6 +154,7 @@ public sealed class AudioSystem
 
         if (backend is not null)
         {
+            FindListener(scene);
             backend.Pump(this);
             return;
         }

@@ -4,7 +4,8 @@ namespace Tandem.Engine.Audio;
 /// The last stage of the mix: a peak limiter that pulls the level down the moment the sum passes full
 /// scale and lets it back up over a tenth of a second, then a soft clip that bends everything above
 /// <see cref="Knee"/> smoothly toward 1. One sound at full volume passes almost untouched; a pile of
-/// overlapping ones gets quieter instead of crackling.
+/// overlapping ones gets quieter instead of crackling. The two channels share one level, so a loud sound on one
+/// side pulls both down together and the stereo picture holds still.
 /// </summary>
 internal sealed class OutputLimiter
 {
@@ -18,17 +19,19 @@ internal sealed class OutputLimiter
 
     public float Gain => 1f / envelope;
 
-    /// <summary>Limits and clips <paramref name="block"/> in place.</summary>
-    public void Process(Span<float> block, int sampleRate)
+    /// <summary>Limits and clips the two channels of a block in place (<paramref name="right"/> as long as <paramref name="left"/>).</summary>
+    public void Process(Span<float> left, Span<float> right, int sampleRate)
     {
         var release = MathF.Exp(-1f / (ReleaseSeconds * sampleRate));
         var env = envelope;
-        for (var i = 0; i < block.Length; i++)
+        for (var i = 0; i < left.Length; i++)
         {
-            var x = block[i];
-            var level = MathF.Abs(x);
+            var l = left[i];
+            var r = right[i];
+            var level = MathF.Max(MathF.Abs(l), MathF.Abs(r));
             env = level > env ? level : 1f + (env - 1f) * release;
-            block[i] = SoftClip(x / env);
+            left[i] = SoftClip(l / env);
+            right[i] = SoftClip(r / env);
         }
         envelope = env;
     }

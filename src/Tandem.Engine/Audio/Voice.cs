@@ -1,9 +1,11 @@
+using System.Numerics;
+
 namespace Tandem.Engine.Audio;
 
 /// <summary>
-/// One sounding clip: where it is in the clip, its fade ramp, and either the source that drives it or,
-/// for a one-shot and for a voice fading out after its source let go, its own fixed settings.
-/// The audio system owns every voice and reuses them.
+/// One sounding clip: where it is in the clip, its fade ramp, its two channel gains, and either the source
+/// that drives it or, for a one-shot and for a voice fading out after its source let go, its own fixed
+/// settings. The audio system owns every voice and reuses them.
 /// </summary>
 internal sealed class Voice
 {
@@ -18,6 +20,8 @@ internal sealed class Voice
     public float OwnVolume;
     public float OwnPitch;
     public bool OwnLoop;
+    public bool OwnSpatial;
+    public Vector3 OwnPlace;
 
     /// <summary>The start/stop fade, 0..1; it multiplies the voice's volume.</summary>
     public float Ramp;
@@ -29,19 +33,33 @@ internal sealed class Voice
     /// <summary>The volume being applied; it slides toward <see cref="Volume"/> at the ramp's rate so a change never steps.</summary>
     private float appliedVolume;
 
+    /// <summary>The channel gains being applied, and the ones the mixer last aimed them at (see <see cref="Aim"/>).</summary>
+    private float leftGain, rightGain, leftTarget, rightTarget;
+
+    /// <summary>False until the first <see cref="Aim"/>, which places a new voice at once instead of gliding it in.</summary>
+    private bool placed;
+
     public float Volume => Source?.Volume ?? OwnVolume;
 
     public float Pitch => Source?.Pitch ?? OwnPitch;
 
     public bool Loop => Source?.Loop ?? OwnLoop;
 
-    public void Begin(AudioClip clip, AudioSource? source, float volume)
+    /// <summary>Whether the voice is placed in the world; a released source's voice stays where it was let go.</summary>
+    public bool Spatial => Source?.Spatial ?? OwnSpatial;
+
+    public Vector3 Place => Source is { } source ? source.Transform.Position : OwnPlace;
+
+    public void Begin(AudioClip clip, AudioSource? source, float volume, bool spatial = false, Vector3 place = default)
     {
         Clip = clip;
         Source = source;
         OwnVolume = volume;
         OwnPitch = 1f;
         OwnLoop = false;
+        OwnSpatial = spatial;
+        OwnPlace = place;
+        placed = false;
         Position = 0;
         Ramp = 0;
         Stopping = false;
@@ -57,16 +75,42 @@ internal sealed class Voice
             OwnVolume = source.Volume;
             OwnPitch = source.Pitch;
             OwnLoop = source.Loop;
+            OwnSpatial = source.Spatial;
+            OwnPlace = source.Transform.Position;
             source.Voice = null;
             Source = null;
         }
         Stopping = true;
     }
 
-    /// <summary>Adds this voice's next <c>mono.Length</c> output samples into <paramref name="mono"/>.</summary>
-    public void Render(Span<float> mono, int outputRate, float rampStep)
+    /// <summary>
+    /// Sets the channel gains the next <see cref="Render"/> glides toward. The mixer aims every voice once per
+    /// block, from where its sound is at that moment.
+    /// </summary>
+    public void Aim(float left, float right)
+    {
+        leftTarget = left;
+        rightTarget = right;
+        if (placed) return;
+        leftGain = left;
+        rightGain = right;
+        placed = true;
+    }
+
+    /// <summary>
+    /// Adds this voice's next <c>left.Length</c> output frames into <paramref name="left"/> and
+    /// <paramref name="right"/>. The channel gains glide to their targets in a straight line over the block, or
+    /// over <paramref name="glideFrames"/> if the block is shorter, so a sound that moves never steps.
+    /// </summary>
+    public void Render(Span<float> left, Span<float> right, int outputRate, float rampStep, float glideFrames)
     {
         if (Finished) return;
+        var frames = left.Length;
+        var glide = MathF.Max(frames, glideFrames);
+        var leftStep = (leftTarget - leftGain) / glide;
+        var rightStep = (rightTarget - rightGain) / glide;
+        var gainL = leftGain;
+        var gainR = rightGain;
         var samples = Clip.Samples;
         var length = samples.Length;
         var loop = Loop;
@@ -76,7 +120,8 @@ internal sealed class Voice
         var position = Position;
         var ramp = Ramp;
 
-        for (var n = 0; n < mono.Length; n++)
+        var n = 0;
+        for (; n < frames; n++)
         {
             if (Stopping)
             {
@@ -98,7 +143,11 @@ internal sealed class Voice
             var a = samples[i];
             var b = i + 1 < length ? samples[i + 1] : loop ? samples[0] : 0f;
             volume = Slide(volume, target, rampStep);
-            mono[n] += (a + (b - a) * frac) * volume * ramp;
+            gainL += leftStep;
+            gainR += rightStep;
+            var sample = (a + (b - a) * frac) * volume * ramp;
+            left[n] += sample * gainL;
+            right[n] += sample * gainR;
 
             position += step;
             if (position >= length)
@@ -115,6 +164,10 @@ internal sealed class Voice
         Position = position;
         Ramp = ramp;
         appliedVolume = volume;
+        // A glide that fitted in the block lands exactly, not a rounding error away.
+        var landed = n == frames && glide == frames;
+        leftGain = landed ? leftTarget : gainL;
+        rightGain = landed ? rightTarget : gainR;
     }
 
     /// <summary>Moves <paramref name="value"/> toward <paramref name="target"/> by at most <paramref name="step"/>.</summary>

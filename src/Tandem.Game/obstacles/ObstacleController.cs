@@ -39,6 +39,7 @@ public sealed class ObstacleController : Behaviour
 
         myAudio = GameObject.AddComponent<AudioSource>();
         myAudio.Clip = Engine.Resources.Load<AudioClip>(WhooshPath);
+        myAudio.Spatial = true;
 
         foreach (var child in Transform.Children)
             if (child.GameObject.GetComponent<Renderer>() is { } renderer) myRenderers.Add(renderer);

@@ -2,7 +2,7 @@ using Tandem.Engine.Audio;
 
 namespace Tandem.Engine.Tests.Audio;
 
-/// <summary>A backend that mixes one frame's worth of sound per pump and keeps the left channel.</summary>
+/// <summary>A backend that mixes one frame's worth of sound per pump and keeps both channels.</summary>
 internal sealed class RecordingBackend : IAudioBackend
 {
     public const int Rate = 44100;
@@ -13,6 +13,8 @@ internal sealed class RecordingBackend : IAudioBackend
 
     public List<float> Left { get; } = new();
 
+    public List<float> Right { get; } = new();
+
     public bool RightMatchesLeft { get; private set; } = true;
 
     public void Pump(AudioSystem system)
@@ -21,6 +23,7 @@ internal sealed class RecordingBackend : IAudioBackend
         for (var i = 0; i < buffer.Length; i += 2)
         {
             Left.Add(buffer[i]);
+            Right.Add(buffer[i + 1]);
             if (buffer[i] != buffer[i + 1]) RightMatchesLeft = false;
         }
     }
