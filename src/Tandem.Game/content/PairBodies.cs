@@ -109,7 +109,7 @@ internal static class PairBodies
 
         // The leg target sits at the hips (it is also where pick-ups are drawn in); the feet hang from it.
         var legPosDown = Marker(scene, root, "LegPosDown", new Vector3(0, 0, 0.3f));
-        var legPosUp = Marker(scene, root, "LegPosUp", new Vector3(0, 0.75f, -0.55f));
+        var legPosUp = Marker(scene, root, "LegPosUp", new Vector3(0, 0.8f, -1.0f));
         var legRot = Marker(scene, root, "legRot", legPosDown.Transform.LocalPosition);
         legRot.Tag = $"legRot_char{number}";
         legRot.AddComponent(new SphereCollider { Radius = 0.75f, IsTrigger = true });
