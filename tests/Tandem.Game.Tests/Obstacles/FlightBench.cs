@@ -10,6 +10,14 @@ internal sealed class FlightBench
 
     public FlightBench(int seed = 7) => Game = TestGame.Create(seed);
 
+    private FlightBench(HeadlessGame game) => Game = game;
+
+    /// <summary>A bench whose game runs at <paramref name="fps"/> frames a second, so obstacles travel further per frame.</summary>
+    public static FlightBench AtFrameRate(float fps, int seed = 7) => new(new HeadlessGame(seed, new KeyValueStore(null, new GameLog()), fps: fps));
+
+    /// <summary>A bench whose store already holds the keys <paramref name="stored"/> writes.</summary>
+    public FlightBench(Action<IKeyValueStore> stored, int seed = 7) => Game = TestGame.Create(seed, stored);
+
     public HeadlessGame Game { get; }
 
     /// <summary>Flies <paramref name="name"/> from below through the pair held at <paramref name="angle"/> degrees; true if it struck.</summary>
@@ -46,6 +54,25 @@ internal sealed class FlightBench
         }
         return struck;
     }
+
+    /// <summary>A fresh run with the rig held at <paramref name="angle"/> degrees and the speed held at <paramref name="speed"/>.</summary>
+    public GameManager Hold(float angle = 0f, float speed = 30f)
+    {
+        var gm = Fresh();
+        gm.boostOngoing = true;
+        gm.gameSpeed = speed;
+        RotatorManager.Instance!.Transform.Rotation = Blend.AboutY(angle);
+        Game.Frames(2);
+        return gm;
+    }
+
+    /// <summary>Puts <paramref name="name"/> in the tunnel at <paramref name="at"/>, unturned, as the spawner would.</summary>
+    public GameObject Place(string name, Vector3 at) =>
+        Game.Engine.ActiveScene.Instantiate(Game.Engine.Resources.Load<Template>("Prefabs/Obstacles/" + name)!, at, Quaternion.Identity);
+
+    /// <summary>Where <see cref="Strikes"/> starts <paramref name="name"/>: a ring point for the point templates, else the axis.</summary>
+    public static Vector3 StartOf(string name, float height = -12f) =>
+        PointTemplates.Contains(name) ? new Vector3(0, height, 2.35f) : new Vector3(0, height, 0);
 
     /// <summary>A new run in a freshly loaded scene.</summary>
     public GameManager Fresh()

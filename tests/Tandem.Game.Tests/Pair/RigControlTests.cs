@@ -1,0 +1,202 @@
+namespace Tandem.Game.Tests.Pair;
+
+/// <summary>
+/// The two controls turned into torque on the rig, step by step, read back from the rig's body; and what the
+/// press state shows on the buttons and the hearts. Keys go through the engine's input, buttons through its
+/// pointer path, as a player gives them.
+/// </summary>
+public class RigControlTests
+{
+    private const float Step = GameTime.FixedStep;
+
+    private sealed record Rig(HeadlessGame Game, RotatorManager Controls, Rigidbody Body, List<float> Spins)
+    {
+        /// <summary>The change of spin about the vertical axis in each recorded step.</summary>
+        public IEnumerable<float> SpinChanges => Spins.Zip(Spins.Skip(1), (a, b) => b - a);
+
+        public Input Input => Game.Engine.Input;
+    }
+
+    /// <summary>A run with the in-run controls on screen (they come up 1.5 s after the start), spin recorded per step.</summary>
+    private static Rig StartRig()
+    {
+        var game = TestGame.Create();
+        game.StartRun();
+        game.Seconds(1.6f);
+        var controls = RotatorManager.Instance!;
+        var body = controls.GetComponent<Rigidbody>()!;
+        var spins = new List<float>();
+        StepProbe.Attach(game, () => spins.Add(body.AngularVelocity.Y));
+        return new Rig(game, controls, body, spins);
+    }
+
+    [Theory]
+    [InlineData(true, false, -20f)]
+    [InlineData(false, true, 20f)]
+    [InlineData(true, true, 0f)]
+    public void Each_held_control_adds_twenty_radians_per_second_squared_about_the_rig_s_up_axis(bool left, bool right, float perSecond)
+    {
+        var rig = StartRig();
+        // Without damping every step's change is the input alone; the rig already spins, so two held controls keep that spin.
+        rig.Body.AngularDamping = 0f;
+        rig.Body.AngularVelocity = new Vector3(0, 1f, 0);
+        if (left) rig.Input.PressKey(Key.LeftArrow);
+        if (right) rig.Input.PressKey(Key.RightArrow);
+        rig.Game.Frame();
+        rig.Spins.Clear();
+
+        rig.Game.Frames(12);
+
+        Assert.True(rig.Spins.Count >= 15, $"only {rig.Spins.Count} steps");
+        Assert.All(rig.SpinChanges, change => Assert.Equal(perSecond * Step, change, 4));
+        Assert.Equal(1f + perSecond * Step * (rig.Spins.Count - 1), rig.Spins[^1], 3);
+        // The rig only turns about the tunnel's axis and stays where it is.
+        Assert.Equal(0f, rig.Body.AngularVelocity.X, 5);
+        Assert.Equal(0f, rig.Body.AngularVelocity.Z, 5);
+        Assert.Equal(Vector3.Zero, rig.Controls.Transform.Position);
+    }
+
+    [Fact]
+    public void A_release_removes_the_torque_from_the_next_step_and_the_rig_s_damping_brings_it_to_rest()
+    {
+        var rig = StartRig();
+        var damping = rig.Body.AngularDamping;
+        rig.Body.AngularDamping = 0f;
+        rig.Input.PressKey(Key.RightArrow);
+        rig.Game.Frames(10);
+
+        rig.Input.ReleaseKey(Key.RightArrow);
+        rig.Game.Frame();
+        Assert.False(rig.Controls.rightMovePressed);
+        var coasting = rig.Body.AngularVelocity.Y;
+        rig.Spins.Clear();
+        rig.Game.Frames(10);
+
+        Assert.True(coasting > 1f);
+        Assert.All(rig.SpinChanges, change => Assert.Equal(0f, change, 5));
+
+        // With its own damping back the pair coasts to a stop, losing the same share of its spin every step.
+        rig.Body.AngularDamping = damping;
+        rig.Spins.Clear();
+        rig.Game.Frames(6);
+        Assert.All(rig.Spins.Zip(rig.Spins.Skip(1), (a, b) => b / a), ratio => Assert.Equal(1f - damping * Step, ratio, 4));
+        rig.Game.Seconds(3f);
+        Assert.InRange(MathF.Abs(rig.Body.AngularVelocity.Y), 0f, 0.01f);
+    }
+
+    [Theory]
+    [InlineData(Key.LeftArrow, true)]
+    [InlineData(Key.LeftArrow, false)]
+    [InlineData(Key.RightArrow, true)]
+    [InlineData(Key.RightArrow, false)]
+    public void Key_and_button_of_one_side_share_one_flag_so_the_first_release_of_either_ends_the_torque(Key key, bool releaseButton)
+    {
+        var rig = StartRig();
+        rig.Body.AngularDamping = 0f;
+        var left = key == Key.LeftArrow;
+        var button = left ? rig.Controls.moveLeft : rig.Controls.moveRight;
+        bool Flag() => left ? rig.Controls.leftMovePressed : rig.Controls.rightMovePressed;
+
+        rig.Input.PressKey(key);
+        Touch.Down(rig.Game, 1, button);
+        rig.Game.Frames(3);
+        Assert.True(Flag());
+        Assert.True(button.IsPressed);
+
+        if (releaseButton) Touch.Up(rig.Game, 1, button);
+        else rig.Input.ReleaseKey(key);
+        rig.Game.Frame();
+        rig.Spins.Clear();
+        rig.Game.Frames(8);
+
+        // The other input is still held, yet the flag is down and the rig gets no more torque.
+        Assert.Equal(releaseButton, rig.Input.GetKey(key));
+        Assert.Equal(!releaseButton, button.IsPressed);
+        Assert.False(Flag());
+        Assert.All(rig.SpinChanges, change => Assert.Equal(0f, change, 5));
+    }
+
+    [Fact]
+    public void A_key_pressed_and_released_in_one_frame_runs_the_press_and_then_the_release()
+    {
+        var rig = StartRig();
+        rig.Body.AngularDamping = 0f;
+        rig.Input.PressKey(Key.RightArrow);
+        rig.Game.Frame();
+        using var hugs = Heard.Hugs();
+        using var stops = Heard.HugStops();
+
+        rig.Input.PressKey(Key.LeftArrow);
+        rig.Input.ReleaseKey(Key.LeftArrow);
+        rig.Game.Frame();
+
+        // The press found the right control held and began a hug; the release that followed it ended the hug.
+        Assert.Equal(1, hugs.Count);
+        Assert.Equal(1, stops.Count);
+        Assert.False(rig.Controls.leftMovePressed);
+        Assert.False(rig.Controls.doingHug);
+        Assert.True(rig.Controls.rightMovePressed);
+        Assert.Equal(ColorBlock.Default.NormalColor, rig.Controls.moveLeft.Colors.NormalColor);
+        rig.Spins.Clear();
+        rig.Game.Frames(5);
+        Assert.All(rig.SpinChanges, change => Assert.Equal(20f * Step, change, 4));
+    }
+
+    [Theory]
+    [InlineData(true, true)]
+    [InlineData(true, false)]
+    [InlineData(false, true)]
+    [InlineData(false, false)]
+    public void A_held_control_shows_the_pressed_colour_as_its_normal_colour_until_released(bool leftSide, bool byKey)
+    {
+        var rig = StartRig();
+        var (held, other) = leftSide ? (rig.Controls.moveLeft, rig.Controls.moveRight) : (rig.Controls.moveRight, rig.Controls.moveLeft);
+        var key = leftSide ? Key.LeftArrow : Key.RightArrow;
+        var normal = held.Colors.NormalColor;
+        var pressed = rig.Controls.moveLeft.Colors.PressedColor;
+        Assert.NotEqual(normal, pressed);
+
+        if (byKey) rig.Input.PressKey(key);
+        else Touch.Down(rig.Game, 1, held);
+        rig.Game.Frames(2);
+        Assert.Equal(pressed, held.Colors.NormalColor);
+        Assert.Equal(pressed, held.Colors.PressedColor);
+        Assert.Equal(normal, other.Colors.NormalColor);
+
+        if (byKey) rig.Input.ReleaseKey(key);
+        else Touch.Up(rig.Game, 1, held);
+        rig.Game.Frame();
+        Assert.Equal(normal, held.Colors.NormalColor);
+        Assert.Equal(pressed, held.Colors.PressedColor);
+    }
+
+    [Fact]
+    public void The_first_character_s_heart_glows_toward_three_times_its_held_colour_while_left_is_held_and_cools_slower()
+    {
+        var rig = StartRig();
+        var heart1 = rig.Controls.char1Heart.Material;
+        var heart2 = rig.Controls.char2Heart.Material;
+        var rest = heart1.Color;
+        var held = rig.Controls.heartEndColor * 3f;
+
+        rig.Input.PressKey(Key.LeftArrow);
+        rig.Game.Frame();
+        var start = heart1.Color;
+        rig.Game.Frames(30);
+
+        // An exponential approach: each frame closes 4 × frame time of the gap while held, 2 × frame time after.
+        var frame = rig.Game.FrameTime;
+        Assert.Equal(MathF.Pow(1f - 4f * frame, 30), Gap(heart1.Color, held) / Gap(start, held), 3);
+        Assert.True(heart1.Color.A > 1f, "the held colour is never clamped");
+        Assert.Equal(rest, heart2.Color);
+
+        rig.Input.ReleaseKey(Key.LeftArrow);
+        rig.Game.Frame();
+        var released = heart1.Color;
+        rig.Game.Frames(30);
+        Assert.Equal(MathF.Pow(1f - 2f * frame, 30), Gap(heart1.Color, rest) / Gap(released, rest), 3);
+        Assert.Equal(rest, heart2.Color);
+    }
+
+    private static float Gap(Color a, Color b) => Vector4.Distance(a.ToVector4(), b.ToVector4());
+}
