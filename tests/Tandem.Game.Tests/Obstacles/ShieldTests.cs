@@ -1,5 +1,5 @@
-using Tandem.Engine.Audio;
 using Tandem.Engine.Animation;
+using Tandem.Engine.Audio;
 using Tandem.Engine.Rendering;
 using Tandem.Game.Presentation;
 using Tandem.Game.Tests.Pair;
@@ -132,6 +132,26 @@ public class ShieldTests
         bench.Place(name, FlightBench.StartOf(name));
         Assert.True(bench.Game.RunUntil(() => hits.Count > 0, 2f));
         Assert.True(run.gameOver);
+        Assert.Equal(150, bench.Game.Store.GetInt("TotalCollected"));
+    }
+
+    [Fact]
+    public void A_shield_never_used_is_lost_with_the_run_and_its_price_stays_paid()
+    {
+        var (bench, run) = StartWith(300);
+        Touch.Tap(bench.Game, run.shieldButton);
+        Assert.True(run.shieldActive);
+
+        run.RestartButtonPressed();
+        bench.Game.Frame();
+        var next = bench.Game.StartRun();
+
+        Assert.NotSame(run, next);
+        Assert.False(next.shieldActive);
+        Assert.Equal(150, next.startCollected);
+        Assert.Equal(150, bench.Game.Store.GetInt("TotalCollected"));
+        Assert.Equal("150", next.shieldPriceUI.Content);
+        AssertRimLight(next, 2.85f, RestingHighlight);
     }
 
     private static void AssertRimLight(GameManager run, float spread, Color highlight)

@@ -27,17 +27,19 @@ public class HugStartTests
         return new Pair(game, run, RotatorManager.Instance!);
     }
 
-    [Fact]
-    public void A_second_press_with_the_bar_at_exactly_zero_starts_nothing()
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_second_press_with_the_bar_at_exactly_zero_starts_nothing(bool leftSecond)
     {
         var pair = StartPair();
-        pair.Input.PressKey(Key.LeftArrow);
+        pair.Input.PressKey(leftSecond ? Key.RightArrow : Key.LeftArrow);
         pair.Game.Frame();
         using var hugs = Heard.Hugs();
 
         // The finger's press reaches the control before the bar's regeneration runs in the frame.
         pair.SetBar(0f);
-        Touch.Down(pair.Game, 1, pair.Controls.moveRight);
+        Touch.Down(pair.Game, 1, leftSecond ? pair.Controls.moveLeft : pair.Controls.moveRight);
         pair.Game.Frames(10);
 
         Assert.True(pair.Controls.leftMovePressed && pair.Controls.rightMovePressed);

@@ -170,32 +170,36 @@ public class RigControlTests
         Assert.Equal(pressed, held.Colors.PressedColor);
     }
 
-    [Fact]
-    public void The_first_character_s_heart_glows_toward_three_times_its_held_colour_while_left_is_held_and_cools_slower()
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_character_s_heart_glows_toward_three_times_its_held_colour_while_its_side_is_held_and_cools_slower(bool leftSide)
     {
         var rig = StartRig();
-        var heart1 = rig.Controls.char1Heart.Material;
-        var heart2 = rig.Controls.char2Heart.Material;
-        var rest = heart1.Color;
+        // The left control is the first character's, the right the second's.
+        var (heart, other) = leftSide ? (rig.Controls.char1Heart.Material, rig.Controls.char2Heart.Material)
+            : (rig.Controls.char2Heart.Material, rig.Controls.char1Heart.Material);
+        var key = leftSide ? Key.LeftArrow : Key.RightArrow;
+        var rest = heart.Color;
         var held = rig.Controls.heartEndColor * 3f;
 
-        rig.Input.PressKey(Key.LeftArrow);
+        rig.Input.PressKey(key);
         rig.Game.Frame();
-        var start = heart1.Color;
+        var start = heart.Color;
         rig.Game.Frames(30);
 
         // An exponential approach: each frame closes 4 × frame time of the gap while held, 2 × frame time after.
         var frame = rig.Game.FrameTime;
-        Assert.Equal(MathF.Pow(1f - 4f * frame, 30), Gap(heart1.Color, held) / Gap(start, held), 3);
-        Assert.True(heart1.Color.A > 1f, "the held colour is never clamped");
-        Assert.Equal(rest, heart2.Color);
+        Assert.Equal(MathF.Pow(1f - 4f * frame, 30), Gap(heart.Color, held) / Gap(start, held), 3);
+        Assert.True(heart.Color.A > 1f, "the held colour is never clamped");
+        Assert.Equal(rest, other.Color);
 
-        rig.Input.ReleaseKey(Key.LeftArrow);
+        rig.Input.ReleaseKey(key);
         rig.Game.Frame();
-        var released = heart1.Color;
+        var released = heart.Color;
         rig.Game.Frames(30);
-        Assert.Equal(MathF.Pow(1f - 2f * frame, 30), Gap(heart1.Color, rest) / Gap(released, rest), 3);
-        Assert.Equal(rest, heart2.Color);
+        Assert.Equal(MathF.Pow(1f - 2f * frame, 30), Gap(heart.Color, rest) / Gap(released, rest), 3);
+        Assert.Equal(rest, other.Color);
     }
 
     private static float Gap(Color a, Color b) => Vector4.Distance(a.ToVector4(), b.ToVector4());
