@@ -16,20 +16,25 @@ public sealed class SoundCacheTests : IDisposable
     }
 
     [Fact]
-    public void Saved_clips_read_back_bit_for_bit_and_replace_other_builds_caches()
+    public void Saved_clips_read_back_bit_for_bit_and_replace_what_other_builds_left()
     {
         var file = SoundCache.FileIn(folder);
         var stale = Path.Combine(folder, "cache", "sounds-0000000000000000.bin");
         Directory.CreateDirectory(Path.GetDirectoryName(stale)!);
         File.WriteAllText(stale, "an older build's sounds");
+        // A half-written file from a launch that quit long ago goes; one another launch is writing now stays.
+        var abandoned = stale + ".41.tmp";
+        File.WriteAllText(abandoned, "half");
+        File.SetLastWriteTimeUtc(abandoned, DateTime.UtcNow.AddHours(-1));
+        var writing = stale + ".42.tmp";
+        File.WriteAllText(writing, "half");
 
         SoundCache.Save(file, Paths, Clips);
         var loaded = SoundCache.TryLoad(file, Paths);
 
         Assert.NotNull(loaded);
         for (var i = 0; i < Clips.Length; i++) Assert.Equal(Clips[i], loaded[i]);
-        Assert.False(File.Exists(stale));
-        Assert.Equal([file], Directory.GetFiles(Path.GetDirectoryName(file)!));
+        Assert.Equal(new[] { file, writing }.Order(), Directory.GetFiles(Path.GetDirectoryName(file)!).Order());
     }
 
     [Fact]

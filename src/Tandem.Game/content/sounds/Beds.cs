@@ -50,7 +50,7 @@ internal static class Beds
         distant = Synth.LowPass(distant, 3500f);
         distant = SoundKit.Fold(Synth.Reverb(distant, roomSize: 0.95f, damping: 0.5f, wet: 0.8f, tailSeconds: 3.5f), Loop);
 
-        return SoundKit.FinishLoop(Synth.Mix(Synth.Gain(shimmer, 0.3f), distant), rms: 0.022f);
+        return SoundKit.FinishLoop(Synth.MixInto(distant, shimmer, 0f, 0.3f), rms: 0.022f);
     }
 
     /// <summary>The boost's rush: a wide roar of air, a fluttering hiss over it and a low hum under, all on a short loop.</summary>
@@ -66,7 +66,8 @@ internal static class Beds
             hiss = SoundKit.Shape(hiss, t => 0.04f + 0.05f * SoundKit.Swell(t, Loop / 24f));
             return Synth.Mix(roar, hiss);
         });
-        var hum = Synth.Mix(Wavetable.Sine.Play(SoundKit.Snap(49f, Loop), Loop), Synth.Gain(Wavetable.Sine.Play(SoundKit.Snap(98f, Loop), Loop), 0.35f));
+        var hum = Wavetable.Sine.Play(SoundKit.Snap(49f, Loop), Loop);
+        Wavetable.Sine.PlayInto(hum, SoundKit.Snap(98f, Loop), 0.35f);
         hum = SoundKit.Shape(hum, t => 0.6f + 0.4f * SoundKit.Swell(t, Loop / 3f));
         return SoundKit.FinishLoop(Synth.Mix(rush, Synth.Gain(hum, 0.12f)), rms: 0.07f);
     }
@@ -87,8 +88,8 @@ internal static class Beds
             var hz = SoundKit.Snap(SoundKit.Hz(note), Loop);
             // Voices that all start rising together would add up to one sharp crest; spread, they stay soft.
             var phase = 0.37f * i;
-            Synth.MixInto(warmth, Wavetable.Sine.Play(hz, Loop, phase), 0f, level);
-            Synth.MixInto(warmth, Wavetable.Sine.Play(hz + 2f / Loop, Loop, phase + 0.5f), 0f, level * 0.7f);
+            Wavetable.Sine.PlayInto(warmth, hz, level, phase);
+            Wavetable.Sine.PlayInto(warmth, hz + 2f / Loop, level * 0.7f, phase + 0.5f);
         }
         warmth = SoundKit.Shape(warmth, t => 0.75f + 0.25f * SoundKit.Swell(t, Loop / 2f));
 

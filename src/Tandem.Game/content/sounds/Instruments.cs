@@ -55,7 +55,9 @@ internal static class Instruments
     public static float[] Pad(float hz, float seconds, float release)
     {
         const float Cents = 0.0045f;
-        var voice = Synth.Mix(PadWave.Play(hz * (1f - Cents), seconds), PadWave.Play(hz * (1f + Cents), seconds));
+        var voice = new float[Synth.Length(seconds)];
+        PadWave.PlayInto(voice, hz * (1f - Cents), 1f);
+        PadWave.PlayInto(voice, hz * (1f + Cents), 1f);
         return Synth.Adsr(voice, 0.55f, 0.6f, 0.75f, release);
     }
 

@@ -14,18 +14,16 @@ internal static class MainMusic
 
     public static float[] Render()
     {
-        float[] drums = [], bass = [], pad = [], tune = [], musicBox = [];
+        float[] drums = [], bass = [], pad = [], melody = [];
         // The parts are independent until the mix, so they are made side by side.
         Parallel.Invoke(
             () => drums = Drums(),
             () => bass = BassLine(),
             () => pad = PadPart(),
-            () => tune = TunePart(),
-            () => musicBox = MusicBoxPart());
+            () => melody = MusicBoxPart(TunePart()));
 
         // The tune and the music box share a dotted-eighth echo, the tune's dreamy double.
-        var echoed = Synth.MixInto(tune, musicBox, 0f, 0.8f);
-        echoed = Synth.Echo(echoed, MusicScore.EighthSeconds * 1.5f, 0.38f, 0.32f);
+        var echoed = Synth.Echo(melody, MusicScore.EighthSeconds * 1.5f, 0.38f, 0.32f);
         // One room for everything: all of the melodic parts go into it, a little of the drums, none of the bass.
         var room = Synth.MixInto(Synth.MixInto(echoed, pad, 0f, 0.3f), drums, 0f, 0.3f);
         var mix = Synth.Reverb(room, roomSize: 0.88f, damping: 0.35f, wet: 0.5f, tailSeconds: 3f);
@@ -141,9 +139,9 @@ internal static class MainMusic
         return track;
     }
 
-    private static float[] MusicBoxPart()
+    /// <summary>Adds the music box, at a little under the tune's level, into <paramref name="track"/>.</summary>
+    private static float[] MusicBoxPart(float[] track)
     {
-        var track = Track();
         var notes = new Dictionary<string, float[]>();
         int[] lightSteps = [1, 3, 5, 7];
         int[] fullOrder = [0, 2, 1, 3, 2, 3, 1, 2];
@@ -171,7 +169,7 @@ internal static class MainMusic
                     note = Instruments.Bell(SoundKit.Hz(name), 0.9f, 0.2f, shine: 0.3f);
                     notes[name] = note;
                 }
-                Synth.MixInto(track, note, BarStart(bar) + eighth * MusicScore.EighthSeconds, level);
+                Synth.MixInto(track, note, BarStart(bar) + eighth * MusicScore.EighthSeconds, level * 0.8f);
             }
         }
         return track;

@@ -82,7 +82,8 @@ internal static class Stings
         foreach (var note in notes)
         {
             var hz = SoundKit.Hz(note);
-            Synth.MixInto(chord, Synth.Mix(Wavetable.Sine.Play(hz, seconds), Synth.Gain(Wavetable.Sine.Play(hz * 1.003f, seconds), 0.3f)), 0f, 1f / notes.Length);
+            Wavetable.Sine.PlayInto(chord, hz, 1f / notes.Length);
+            Wavetable.Sine.PlayInto(chord, hz * 1.003f, 0.3f / notes.Length);
         }
         return Synth.Adsr(chord, attack, 0.2f, 0.8f, seconds - attack - 0.2f);
     }

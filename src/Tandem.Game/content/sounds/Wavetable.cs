@@ -34,21 +34,35 @@ internal sealed class Wavetable
     public static Wavetable FromHarmonics(params float[] harmonics) => new(harmonics);
 
     /// <summary>A steady tone of <paramref name="hz"/>, starting <paramref name="phase"/> (0..1) of a cycle in.</summary>
-    public float[] Play(float hz, float seconds, float phase = 0f) => Play(hz, seconds, 0f, 0f, 0f, phase);
+    public float[] Play(float hz, float seconds, float phase = 0f)
+    {
+        var result = new float[Synth.Length(seconds)];
+        AddTone(result, hz, 1f, 0f, 0f, 0f, phase);
+        return result;
+    }
 
     /// <summary>
     /// A tone with vibrato: its pitch swings by <paramref name="depth"/> (a fraction, 0.005 is about nine
     /// cents) <paramref name="rate"/> times a second, the swing growing in over the first
     /// <paramref name="delay"/> seconds as a singer's does.
     /// </summary>
-    public float[] Play(float hz, float seconds, float depth, float rate, float delay, float phase = 0f)
+    public float[] Play(float hz, float seconds, float depth, float rate, float delay)
+    {
+        var result = new float[Synth.Length(seconds)];
+        AddTone(result, hz, 1f, depth, rate, delay, 0f);
+        return result;
+    }
+
+    /// <summary>Adds a steady tone at <paramref name="gain"/> over the whole of <paramref name="target"/> (chords and pads are built up in one buffer).</summary>
+    public void PlayInto(float[] target, float hz, float gain, float phase = 0f) => AddTone(target, hz, gain, 0f, 0f, 0f, phase);
+
+    private void AddTone(float[] target, float hz, float gain, float depth, float rate, float delay, float phase)
     {
         // The pitch is worked out every few samples: a vibrato of a few hertz needs no more.
         const int ControlSamples = 32;
-        var result = new float[Synth.Length(seconds)];
         var at = (double)(phase - MathF.Floor(phase));
         var step = hz / (double)Synth.SampleRate;
-        for (var i = 0; i < result.Length; i++)
+        for (var i = 0; i < target.Length; i++)
         {
             if (depth > 0f && i % ControlSamples == 0)
             {
@@ -59,11 +73,10 @@ internal sealed class Wavetable
             var point = at * Size;
             var index = (int)point;
             var frac = (float)(point - index);
-            result[i] = points[index] + (points[index + 1] - points[index]) * frac;
+            target[i] += gain * (points[index] + (points[index + 1] - points[index]) * frac);
             at += step;
             if (at >= 1.0) at -= 1.0;
         }
-        return result;
     }
 
     /// <summary>
