@@ -18,8 +18,10 @@ public sealed class WindowRenderTest
         {
             var menuShot = Path.Combine(folder.FullName, "menu.png");
             var runShot = Path.Combine(folder.FullName, "run.png");
+            // The run starts 4.5 s into the game; a first launch (no sound cache yet, a debug build) can take
+            // most of its one-second budget before the first frame, so the run is pictured at 6 s.
             var window = TandemProcess.Run(display!.Name, "--data-dir", Path.Combine(folder.FullName, "data"),
-                "--quit-after", "6", "--start", "--shot", "2:" + menuShot, "--shot", "5:" + runShot);
+                "--quit-after", "7", "--start", "--shot", "2:" + menuShot, "--shot", "6:" + runShot);
             Assert.True(window.ExitCode == 0, $"The window exited with {window.ExitCode}:\n{window.Output}\n{window.Errors}");
 
             var menu = PngImage.Read(menuShot);
