@@ -46,6 +46,8 @@ public static class DesktopHost
             return 1;
         }
 
+        // The sounds are made (or read from their cache) while the window opens, not after it.
+        _ = Task.Run(() => Tandem.Game.Content.Sounds.GameSounds.Prepare(dataFolder));
         var log = new GameLog();
         log.AddSink(ConsoleLog.Write);
         var windowSettings = Settings.Load(dataFolder, log);

@@ -61,6 +61,12 @@ public static class GameSounds
         for (var i = 0; i < Recipes.Length; i++) engine.Resources.Register(Recipes[i].Path, clips[i]);
     }
 
+    /// <summary>
+    /// Makes (or reads) the set ahead of the first engine, so a window can open meanwhile; <see cref="Register"/>
+    /// then finds it made, or waits for the rest.
+    /// </summary>
+    public static void Prepare(string? dataFolder) => _ = Clips(dataFolder);
+
     /// <summary>The folder the engine saves the game in (the data folder), or null when it keeps the save in memory.</summary>
     internal static string? DataFolder(GameEngine engine) =>
         engine.Store is KeyValueStore { FilePath: { } save } ? Path.GetDirectoryName(save) : null;
