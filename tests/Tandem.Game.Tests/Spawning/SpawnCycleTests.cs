@@ -94,6 +94,53 @@ public class SpawnCycleTests
     }
 
     /// <summary>
+    /// Two thousand quick cycles at one tier, each allowed a collectable run: the roll gives one one cycle in eight up
+    /// to tier 3 and one in fourteen from tier 4. Each run is cut short after its first item (a boost flag for one
+    /// frame), since only its coming is counted.
+    /// </summary>
+    [Theory]
+    [InlineData(3, 8)]
+    [InlineData(4, 14)]
+    public void Collectable_runs_come_one_cycle_in_eight_up_to_tier_three_and_one_in_fourteen_after(int tier, int oneIn)
+    {
+        const int cycles = 2000;
+        var (game, gm, trace) = RunBench.Playing(seed: 13 + tier);
+        trace.ClearLaid = true;
+        RunBench.StillParticles(game);
+        var spawner = ObstacleManager.Instance!;
+        spawner.startCheck = 4;
+        var handed = 0;
+        trace.CycleOf = () => handed;
+        trace.OnSequence = name =>
+        {
+            if (!name.StartsWith("SpawnLevel_", StringComparison.Ordinal)) return;
+            handed++;
+            spawner.startCheck = 4;
+        };
+        var cut = -1;
+
+        game.RunUntil(() =>
+        {
+            gm.specialLevelGoing = true;
+            gm.spawnTime = 0.001f;
+            gm.currentLvlNumb = tier;
+            gm.boostOngoing = false;
+            if (trace.Laid.Count > 0 && trace.Laid[^1] is { IsCollectable: true } last && last.Cycle == handed && cut != handed)
+            {
+                cut = handed;
+                gm.boostOngoing = true;
+            }
+            return handed >= cycles;
+        }, 6000f);
+
+        var runs = trace.Collectables.Select(l => l.Cycle).Distinct().Count();
+        var p = 1.0 / oneIn;
+        var spread = 4 * Math.Sqrt(cycles * p * (1 - p));
+        Assert.InRange(runs, cycles * p - spread, cycles * p + spread);
+        Assert.Empty(game.Errors());
+    }
+
+    /// <summary>
     /// A held state of the boost, over a few hundred quick cycles: at a boost's end the cycles turn but lay no obstacle
     /// and no boost pick-up; during a boost no special level is decided and collectable runs lay nothing.
     /// </summary>
