@@ -1,16 +1,7 @@
 namespace Tandem.Game.Tests.Spawning;
 
-/// <summary>One object made from a template, with the run's state at that moment.</summary>
-internal sealed record Laid(
-    double Time,
-    long Frame,
-    string Path,
-    Vector3 Position,
-    Quaternion Rotation,
-    GameObject Root,
-    int Cycle,
-    int Tier,
-    bool SpecialPending)
+/// <summary>One object made from a template: when, where, and in which cycle of the spawner.</summary>
+internal sealed record Laid(double Time, long Frame, string Path, Vector3 Position, Quaternion Rotation, GameObject Root, int Cycle)
 {
     public string Name => Path[(Path.LastIndexOf('/') + 1)..];
 
@@ -26,8 +17,8 @@ internal sealed record Laid(
 internal sealed record Happening(double Time, long Frame, string Name);
 
 /// <summary>
-/// Listens to a game's trace and keeps what the spawner laid (ring point, cycle, tier, whether a special level was
-/// pending), every sequence started and every event raised. With <see cref="ClearLaid"/> every laid object is taken
+/// Listens to a game's trace and keeps what the spawner laid (with its ring point and cycle), every sequence started
+/// and every event raised. With <see cref="ClearLaid"/> every laid object is taken
 /// away again the moment it appears, so long runs stay cheap and nothing ever reaches the pair.
 /// </summary>
 internal sealed class SpawnTrace : ITraceSink
@@ -74,8 +65,7 @@ internal sealed class SpawnTrace : ITraceSink
     {
         var spawner = ObstacleManager.Instance;
         var position = root.Transform.Position;
-        Laid.Add(new Laid(Now, FrameCount, templatePath, position, root.Transform.Rotation, root, CycleOf(),
-            GameManager.Instance?.currentLvlNumb ?? 0, spawner?.spawningSpecial ?? false)
+        Laid.Add(new Laid(Now, FrameCount, templatePath, position, root.Transform.Rotation, root, CycleOf())
         {
             RingIndex = RingIndexAt(spawner, position),
         });

@@ -104,6 +104,42 @@ public class SpecialLevelSeriesTests
     }
 
     /// <summary>
+    /// The hit comes while the cycle waits its 1.2 s before a special level it has decided: the level still starts
+    /// and raises its start event, lays nothing, and the cycle turns no more.
+    /// </summary>
+    [Fact]
+    public void A_hit_in_the_wait_before_a_special_level_still_starts_it_and_it_lays_nothing()
+    {
+        var (game, gm, trace) = RunBench.Playing(seed: 90);
+        trace.ClearLaid = true;
+        var spawner = ObstacleManager.Instance!;
+        trace.OnSequence = name =>
+        {
+            if (name.StartsWith("SpawnLevel_", StringComparison.Ordinal)) spawner.startCheck = 6;
+        };
+        spawner.startCheck = 6;
+        Assert.True(game.RunUntil(() =>
+        {
+            gm.specialLevelGoing = true;
+            gm.spawnTime = 0.001f;
+            return spawner.spawningSpecial;
+        }, 120f));
+        trace.OnSequence = null;
+        var cycles = spawner.startCheck;
+        var laid = trace.Laid.Count;
+
+        RunBench.Strike(game);
+        game.Seconds(3.7f);
+
+        Assert.Same(gm, game.Game);
+        Assert.Single(trace.Started("SpawnSpecial_"));
+        Assert.Equal(1, trace.Raised(nameof(ObstacleManager.OnSpecialStart)));
+        Assert.Equal(laid, trace.Laid.Count);
+        Assert.Equal(cycles, spawner.startCheck);
+        Assert.Empty(game.Errors());
+    }
+
+    /// <summary>
     /// The run ends after the body has begun: a fixed series goes on laying its obstacles to the end (until the scene
     /// reloads), a stepping line and the counted series stop at their next step.
     /// </summary>
