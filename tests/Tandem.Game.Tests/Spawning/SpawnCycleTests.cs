@@ -10,19 +10,21 @@ public class SpawnCycleTests
     [Fact]
     public void A_player_past_the_tutorial_gets_a_quiet_two_and_a_half_seconds_then_one_obstacle_a_spawn_time()
     {
-        var (game, _, trace) = RunBench.Playing();
+        var (game, gm, trace) = RunBench.Playing();
         var spawner = ObstacleManager.Instance!;
         var begun = trace.Events.Single(e => e.Name == nameof(GameManager.OnGameBegins)).Time;
 
         Assert.True(game.RunUntil(() => spawner.startCheck == 1, 4f));
-        Assert.InRange(game.Engine.Time.Time - begun, 2.5 - Slack, 2.5 + Frame + Slack);
+        var first = game.Engine.Time.Time;
+        Assert.InRange(first - begun, 2.5 - Slack, 2.5 + Frame + Slack);
         Assert.Empty(trace.Laid);
+        var spawnTime = gm.spawnTime;
 
         Assert.True(game.RunUntil(() => trace.Laid.Count == 2, 6f));
-        // The first cycles are plain: one obstacle each, a spawn time (about 2.47 s this early) apart.
+        // The first cycles are plain: one obstacle each, a spawn time apart (it shortens a little as the tier goes on).
         Assert.All(trace.Laid, l => Assert.True(l.IsObstacle, l.Path));
-        Assert.InRange(trace.Laid[0].Time - begun, 2.5 + 2.44, 2.5 + 2.5 + 2 * Frame);
-        Assert.InRange(trace.Laid[1].Time - trace.Laid[0].Time, 2.42, 2.5 + Frame);
+        Assert.InRange(trace.Laid[0].Time - first, spawnTime - 0.01, spawnTime + Frame + 0.01);
+        Assert.InRange(trace.Laid[1].Time - trace.Laid[0].Time, spawnTime - 0.1, spawnTime + Frame);
         Assert.Equal(0, game.Count("START TUTORIAL!!!"));
         Assert.Empty(trace.Started("StartTutorial"));
     }
