@@ -25,6 +25,8 @@ public abstract class Collider : Behaviour
             isTrigger = value;
             // Contacts already made would keep pushing until they broke; a new trigger lets go at once.
             if (value) Body?.Body.ClearContactCache();
+            // Its pairs are trigger pairs now, or no longer are: the next trigger pass looks at them again.
+            if (Body is not null) Body.ShapesChanged = true;
         }
     }
 
@@ -46,7 +48,7 @@ public abstract class Collider : Behaviour
     internal PhysicsBody? Body { get; set; }
 
     /// <summary>The shape in the Jitter world: the collider's own shape placed in its body's frame.</summary>
-    internal TransformedShape? Shape { get; set; }
+    internal ColliderShape? Shape { get; set; }
 
     /// <summary>Creation order within the world; pair keys and callback order follow it.</summary>
     internal int Id { get; set; }
@@ -78,13 +80,21 @@ public abstract class Collider : Behaviour
         var rotation = OffsetRotation * AxisRotation;
         Shape.Translation = translation;
         Shape.Transformation = JMatrix.CreateFromQuaternion(rotation);
+        if (Body is not null) Body.ShapesChanged = true;
         Shape.CalculateBoundingBox(JQuaternion.Identity, JVector.Zero, out var box);
         Extent = Vector3.Max(Vector3.Abs(box.Min), Vector3.Abs(box.Max)).Length();
     }
 
+    /// <summary>Colliders this one passes through and never triggers (see <see cref="PhysicsWorld.IgnoreCollision"/>).</summary>
+    internal List<Collider>? Ignored { get; set; }
+
+    internal bool Ignores(Collider other) => Ignored is { } list && list.Contains(other);
+
     protected override void OnEnable() => Engine.Physics.AddCollider(this);
 
     protected override void OnDisable() => Engine.Physics.RemoveCollider(this);
+
+    protected override void OnDestroy() => PhysicsWorld.ForgetIgnored(this);
 
     /// <summary>A size or form changed: a collider in the world gets a new shape at once.</summary>
     protected void ShapeChanged()

@@ -46,6 +46,17 @@ internal sealed class PhysicsBody
     /// <summary>Moved during the last step by motion rather than by a jump of its transform.</summary>
     public bool Swept { get; set; }
 
+    /// <summary>Its pose or shapes changed during the last step, so its trigger pairs are tested anew.</summary>
+    public bool Moved { get; set; }
+
+    /// <summary>A collider joined it, was placed anew in it or switched trigger since the last trigger pass.</summary>
+    public bool ShapesChanged { get; set; } = true;
+
+    /// <summary>The pose the last trigger pass saw.</summary>
+    public Vector3 PassPosition { get; set; }
+
+    public Quaternion PassRotation { get; set; } = Quaternion.Identity;
+
     public void RemoveNoCollision(PhysicsBody other)
     {
         NoCollision.Remove(other);

@@ -167,7 +167,7 @@ public sealed partial class PhysicsWorld
         c.OffsetPosition = position;
         c.OffsetRotation = rotation;
         c.BuiltScale = c.Transform.LossyScale;
-        c.Shape = new TransformedShape(c.CreateShape(c.BuiltScale), JVector.Zero);
+        c.Shape = new ColliderShape(c.CreateShape(c.BuiltScale), c);
         c.PlaceShape();
         pb.Body.AddShape(c.Shape, MassInertiaUpdateMode.Preserve);
         colliderByShape[c.Shape.ShapeId] = c;

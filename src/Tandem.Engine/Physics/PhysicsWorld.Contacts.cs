@@ -1,4 +1,5 @@
 using System.Numerics;
+using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
 
@@ -15,11 +16,19 @@ public sealed partial class PhysicsWorld
 
     private readonly record struct ContactEntry(ulong Key, Collider A, Collider B, ContactPoint[] ForA, ContactPoint[] ForB);
 
-    /// <summary>Solid pairs only: nothing touching a trigger pushes, and jointed bodies pass through each other.</summary>
-    private bool IsSolidPair(RigidBodyShape shapeA, RigidBodyShape shapeB)
+    /// <summary>
+    /// Solid pairs only: nothing touching a trigger pushes, and jointed bodies and colliders told to ignore
+    /// each other pass through each other.
+    /// Pairs without a dynamic body are dropped first, as Jitter would drop them: most pairs of a posed
+    /// step are kinematic parts against each other.
+    /// </summary>
+    private static bool IsSolidPair(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
     {
-        if (!colliderByShape.TryGetValue(shapeA.ShapeId, out var a) || !colliderByShape.TryGetValue(shapeB.ShapeId, out var b)) return true;
-        if (a.IsTrigger || b.IsTrigger) return false;
+        if (proxyA is not ColliderShape shapeA || proxyB is not ColliderShape shapeB) return false;
+        if (shapeA.RigidBody.MotionType != MotionType.Dynamic && shapeB.RigidBody.MotionType != MotionType.Dynamic) return false;
+        var a = shapeA.Collider;
+        var b = shapeB.Collider;
+        if (a.IsTrigger || b.IsTrigger || a.Ignores(b)) return false;
         return !a.Body!.NoCollision.Contains(b.Body!);
     }
 

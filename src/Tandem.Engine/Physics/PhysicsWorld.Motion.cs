@@ -173,10 +173,14 @@ public sealed partial class PhysicsWorld
         return v + q.W * t + Vector3.Cross(u, t);
     }
 
+    /// <summary>
+    /// One move for the whole pose: the rotation goes in raw, and setting the position then refreshes the
+    /// inertia, the broad phase and the body's activation once (each of Jitter's pose setters does all three).
+    /// </summary>
     private static void Teleport(RigidBody body, Transform t)
     {
+        body.Data.Orientation = t.Rotation;
         body.Position = t.Position;
-        body.Orientation = t.Rotation;
     }
 
     /// <summary>The constant world angular velocity that turns <paramref name="from"/> into <paramref name="to"/> in <paramref name="dt"/>.</summary>

@@ -42,11 +42,11 @@ public sealed partial class PhysicsWorld
         var unit = Vector3.Normalize(direction);
         rayIncludesTriggers = includeTriggers;
         if (!world.DynamicTree.RayCast(origin, unit, maxDistance, rayFilter, null, out var proxy, out var normal, out var lambda)) return false;
-        if (proxy is not RigidBodyShape shape || !colliderByShape.TryGetValue(shape.ShapeId, out var collider)) return false;
-        hit = new RaycastHit(collider, origin + unit * lambda, normal, lambda);
+        if (proxy is not ColliderShape shape) return false;
+        hit = new RaycastHit(shape.Collider, origin + unit * lambda, normal, lambda);
         return true;
     }
 
     private bool AcceptRayProxy(IDynamicTreeProxy proxy) =>
-        proxy is RigidBodyShape shape && colliderByShape.TryGetValue(shape.ShapeId, out var c) && (rayIncludesTriggers || !c.IsTrigger);
+        proxy is ColliderShape shape && (rayIncludesTriggers || !shape.Collider.IsTrigger);
 }

@@ -1,134 +1,127 @@
 // How triggers are found. Jitter2 runs its narrow phase only for pairs with an active dynamic body, so the
 // pairs this game cares most about (obstacles, which are kinematic, against the posed kinematic body
 // parts; the static score and sound slabs against obstacles) never reach its filters or BeginCollide.
-// After each step the engine therefore walks the broad phase's candidate pairs itself
-// (world.DynamicTree.EnumerateOverlaps), keeps those where either collider is a trigger and at least one
-// side has a Rigidbody, tests the exact shapes with NarrowPhase.Overlap, and records the overlapping pairs.
-// A pair reports an entry when it overlaps now and did not at the end of the previous step; it reports
-// again only after it has stopped overlapping. Between two steps an obstacle can move further than a thin
-// part is thick, so every body that moved also sweeps its shapes along the step's motion (linear and
-// angular, NarrowPhase.Sweep bounded by the step) against the shapes the tree finds near its path, and a
-// pair that touched during the step counts as an entry even if the two are apart again at its end.
-// Triggers never push: the narrow-phase filter drops every contact that involves one.
+// After each step the engine therefore finds them itself. Only what changed can change a pair: a pair of
+// two bodies that did not move, whose shapes stayed as they were, overlaps exactly as it did after the
+// last step and keeps its state untested. Every body that moved (by motion, by a jump of its transform,
+// or by a collider joining, being placed anew or turning trigger) asks the broad phase for the shapes
+// near its path, and each pair where either collider is a trigger and at least one side has a Rigidbody
+// is tested with NarrowPhase.Overlap. A pair reports an entry when it overlaps now and did not at the end
+// of the previous step; it reports again only after it has stopped overlapping. Between two steps an
+// obstacle can move further than a thin part is thick, so a moving pair that is apart at the end is also
+// swept along the step's motion (linear and angular, NarrowPhase.Sweep bounded by the step), and a pair
+// that touched during the step counts as an entry even if the two are apart again at its end.
+// A pair carried together over the step (two parts on the turning rig) did not move relative to itself
+// and needs no sweep (PhysicsWorld.Sweeps.cs).
+// Triggers never push: the broad-phase filter drops every pair that involves one before Jitter tests it.
 
 using System.Numerics;
 using Jitter2.Collision;
-using Jitter2.Collision.Shapes;
 using Jitter2.LinearMath;
 
 namespace Tandem.Engine.Physics;
 
 public sealed partial class PhysicsWorld
 {
-    private readonly Action<IDynamicTreeProxy, IDynamicTreeProxy> overlapPair;
     private readonly List<IDynamicTreeProxy> candidates = new();
-    private readonly HashSet<ulong> sweptEntries = new();
     private readonly List<PairEntry> triggerEntries = new();
-    private HashSet<ulong> overlapping = new();
-    private HashSet<ulong> wasOverlapping = new();
+    private Dictionary<ulong, Overlap> overlapping = new();
+    private Dictionary<ulong, Overlap> wasOverlapping = new();
 
     private readonly record struct PairEntry(ulong Key, Collider A, Collider B);
 
+    /// <summary>A trigger pair overlapping at the end of a step, with the shapes it was found with.</summary>
+    private readonly record struct Overlap(Collider A, Collider B, ColliderShape ShapeA, ColliderShape ShapeB);
+
     private void FindTriggerEntries(float dt)
-    {
-        world.DynamicTree.EnumerateOverlaps(overlapPair, multiThread: false);
-        FindSweptEntries(dt);
-        (wasOverlapping, overlapping) = (overlapping, wasOverlapping);
-        overlapping.Clear();
-        sweptEntries.Clear();
-    }
-
-    private void OnOverlapPair(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
-    {
-        if (!TriggerPair(proxyA, proxyB, out var a, out var b)) return;
-        var bodyA = a.Shape!.RigidBody;
-        var bodyB = b.Shape!.RigidBody;
-        if (!NarrowPhase.Overlap(a.Shape, b.Shape, bodyA.Orientation, bodyB.Orientation, bodyA.Position, bodyB.Position)) return;
-        var key = PairKey(a, b);
-        if (overlapping.Add(key) && !wasOverlapping.Contains(key)) triggerEntries.Add(Entry(key, a, b));
-    }
-
-    private void FindSweptEntries(float dt)
     {
         // How far anything moved this step bounds how far a partner may have been from its end pose.
         var reach = 0f;
         foreach (var pb in bodies)
+        {
+            MarkMoved(pb);
             if (pb.Swept) reach = MathF.Max(reach, MotionReach(pb, dt));
-        if (reach == 0f) return;
-
+        }
+        KeepStillOverlaps();
         foreach (var pb in bodies)
         {
-            if (!pb.Swept) continue;
-            foreach (var c in pb.Colliders)
-            {
-                var shape = c.Shape!;
-                shape.CalculateBoundingBox(pb.StartRotation, pb.StartPosition, out var start);
-                var box = JBoundingBox.CreateMerged(start, shape.WorldBoundingBox);
-                var margin = new JVector(reach + pb.StepAngularVelocity.Length() * dt * c.Extent);
-                box = new JBoundingBox(box.Min - margin, box.Max + margin);
-                candidates.Clear();
-                world.DynamicTree.Query(candidates, box);
-                foreach (var proxy in candidates)
-                {
-                    if (!TriggerPair(shape, proxy, out var a, out var b)) continue;
-                    var key = PairKey(a, b);
-                    if (overlapping.Contains(key) || wasOverlapping.Contains(key) || sweptEntries.Contains(key)) continue;
-                    if (!SweptTouch(a, b, dt)) continue;
-                    sweptEntries.Add(key);
-                    triggerEntries.Add(Entry(key, a, b));
-                }
-            }
+            if (!pb.Moved) continue;
+            foreach (var c in pb.Colliders) TestAround(c, reach, dt);
         }
+        (wasOverlapping, overlapping) = (overlapping, wasOverlapping);
+        overlapping.Clear();
     }
 
-    private static float MotionReach(PhysicsBody pb, float dt)
+    /// <summary>Whether the body's pose or shapes changed since the last pass; either can change its pairs.</summary>
+    private static void MarkMoved(PhysicsBody pb)
     {
-        var extent = 0f;
-        foreach (var c in pb.Colliders) extent = MathF.Max(extent, c.Extent);
-        return (pb.StepVelocity.Length() + pb.StepAngularVelocity.Length() * extent) * dt;
+        var body = pb.Body;
+        Vector3 position = body.Position;
+        Quaternion rotation = body.Orientation;
+        pb.Moved = pb.ShapesChanged || position != pb.PassPosition || rotation != pb.PassRotation;
+        pb.ShapesChanged = false;
+        pb.PassPosition = position;
+        pb.PassRotation = rotation;
     }
 
-    /// <summary>Did the two shapes touch at any moment of the step, each moving as it did?</summary>
-    private static bool SweptTouch(Collider a, Collider b, float dt)
+    /// <summary>Overlaps between two bodies that did not move stand as they were.</summary>
+    private void KeepStillOverlaps()
     {
-        StartOfStep(a.Body!, out var positionA, out var rotationA, out var velocityA, out var angularA);
-        StartOfStep(b.Body!, out var positionB, out var rotationB, out var velocityB, out var angularB);
-        var status = NarrowPhase.Sweep(a.Shape!, b.Shape!, rotationA, rotationB, positionA, positionB,
-            velocityA, velocityB, angularA, angularB, a.Extent, b.Extent, dt, out _, out _, out var normal, out var time);
-        if (status != NarrowPhase.SweepStatus.Hit) return false;
-        if (time > 0f) return true;
-        // A touch at the very start counts only when the two close in: shapes that ended the last step
-        // just apart (within the sweep's tolerance) and now move away have not begun to overlap.
-        return JVector.Dot(velocityB - velocityA, normal) < 0f;
-    }
-
-    private static void StartOfStep(PhysicsBody pb, out JVector position, out JQuaternion rotation,
-        out JVector velocity, out JVector angular)
-    {
-        if (pb.Swept)
+        foreach (var (key, pair) in wasOverlapping)
         {
-            position = pb.StartPosition;
-            rotation = pb.StartRotation;
-            velocity = pb.StepVelocity;
-            angular = pb.StepAngularVelocity;
-            return;
+            // A collider that left or was rebuilt has a new shape (or none), and its pairs are found anew.
+            if (pair.A.Shape != pair.ShapeA || pair.B.Shape != pair.ShapeB) continue;
+            if (pair.A.Body!.Moved || pair.B.Body!.Moved) continue;
+            overlapping[key] = pair;
         }
-        position = pb.Body.Position;
-        rotation = pb.Body.Orientation;
-        velocity = JVector.Zero;
-        angular = JVector.Zero;
     }
 
-    /// <summary>Two colliders of different bodies, at least one a trigger, at least one on a Rigidbody.</summary>
+    /// <summary>The trigger pairs of one moved collider with whatever the broad phase finds near its path.</summary>
+    private void TestAround(Collider c, float reach, float dt)
+    {
+        var pb = c.Body!;
+        var shape = c.Shape!;
+        var end = shape.WorldBoundingBox;
+        var box = end;
+        if (!pb.IsStatic)
+        {
+            shape.CalculateBoundingBox(pb.StartRotation, pb.StartPosition, out var start);
+            box = JBoundingBox.CreateMerged(start, end);
+        }
+        var margin = new JVector(reach + pb.StepAngularVelocity.Length() * dt * c.Extent);
+        box = new JBoundingBox(box.Min - margin, box.Max + margin);
+        candidates.Clear();
+        world.DynamicTree.Query(candidates, box);
+        foreach (var proxy in candidates)
+        {
+            if (!TriggerPair(shape, proxy, out var a, out var b)) continue;
+            var otherBody = b.Body!;
+            // Between two moved bodies the lower collider id tests: each one's box reaches the other.
+            if (otherBody.Moved && b.Id < a.Id) continue;
+            var key = PairKey(a, b);
+            if (!JBoundingBox.Disjoint(end, b.Shape!.WorldBoundingBox) && Overlaps(a, b))
+            {
+                var pair = a.Id < b.Id ? new Overlap(a, b, a.Shape!, b.Shape!) : new Overlap(b, a, b.Shape!, a.Shape!);
+                if (overlapping.TryAdd(key, pair) && !wasOverlapping.ContainsKey(key)) triggerEntries.Add(Entry(key, a, b));
+                continue;
+            }
+            if (!pb.Swept && !otherBody.Swept) continue;
+            if (wasOverlapping.ContainsKey(key) || StoodStill(a, b) || !SweptTouch(a, b, dt)) continue;
+            triggerEntries.Add(Entry(key, a, b));
+        }
+    }
+
+    /// <summary>Two colliders of different bodies, at least one a trigger, at least one on a Rigidbody, not ignoring each other.</summary>
     private bool TriggerPair(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB, out Collider a, out Collider b)
     {
         a = null!;
         b = null!;
-        if (proxyA is not RigidBodyShape shapeA || proxyB is not RigidBodyShape shapeB) return false;
-        if (!colliderByShape.TryGetValue(shapeA.ShapeId, out a!) || !colliderByShape.TryGetValue(shapeB.ShapeId, out b!)) return false;
+        if (proxyA is not ColliderShape shapeA || proxyB is not ColliderShape shapeB) return false;
+        a = shapeA.Collider;
+        b = shapeB.Collider;
         var bodyA = a.Body!;
         var bodyB = b.Body!;
-        return bodyA != bodyB && (a.IsTrigger || b.IsTrigger) && !(bodyA.IsStatic && bodyB.IsStatic);
+        return bodyA != bodyB && (a.IsTrigger || b.IsTrigger) && !(bodyA.IsStatic && bodyB.IsStatic) && !a.Ignores(b);
     }
 
     private static ulong PairKey(Collider a, Collider b)
@@ -143,7 +136,6 @@ public sealed partial class PhysicsWorld
     {
         overlapping.Clear();
         wasOverlapping.Clear();
-        sweptEntries.Clear();
         triggerEntries.Clear();
         contactEntries.Clear();
     }

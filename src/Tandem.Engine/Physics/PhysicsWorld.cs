@@ -33,7 +33,6 @@ public sealed partial class PhysicsWorld
     internal PhysicsWorld(GameEngine engine)
     {
         this.engine = engine;
-        overlapPair = OnOverlapPair;
         triggerCall = b => b.CallOnTriggerEnter(deliveringCollider!);
         collisionCall = b => b.CallOnCollisionEnter(deliveringCollision!);
         rayFilter = AcceptRayProxy;
@@ -99,7 +98,11 @@ public sealed partial class PhysicsWorld
         {
             // Every body stays awake: kinematic parts move every frame and limp bodies are few.
             AllowDeactivation = false,
-            NarrowPhaseFilter = new SolidContactFilter(this),
+            // Pairs that can never push are dropped before Jitter tests their shapes: jointed neighbours
+            // overlap by design, and filtering after the test would run a full penetration solve for each
+            // of them every step only to throw it away.
+            BroadPhaseFilter = new SolidPairFilter(),
+            NarrowPhaseFilter = null,
             Gravity = Gravity,
         };
         return w;
@@ -116,10 +119,8 @@ public sealed partial class PhysicsWorld
         return null;
     }
 
-    private sealed class SolidContactFilter(PhysicsWorld owner) : INarrowPhaseFilter
+    private sealed class SolidPairFilter : IBroadPhaseFilter
     {
-        public bool Filter(Jitter2.Collision.Shapes.RigidBodyShape shapeA, Jitter2.Collision.Shapes.RigidBodyShape shapeB,
-            ref Jitter2.LinearMath.JVector pointA, ref Jitter2.LinearMath.JVector pointB,
-            ref Jitter2.LinearMath.JVector normal, ref float penetration) => owner.IsSolidPair(shapeA, shapeB);
+        public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB) => IsSolidPair(proxyA, proxyB);
     }
 }
