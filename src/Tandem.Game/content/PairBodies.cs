@@ -116,6 +116,13 @@ internal static class PairBodies
         legRot.AddComponent(new Rigidbody { IsKinematic = true, UseGravity = false });
         legRot.AddComponent<CollectDetector>();
 
+        // The figure's own colliders never meet: its capsules overlap at every joint and across the posed limbs,
+        // and once limp, pushing them apart would make the body jump and cost a penetration solve every step.
+        var own = new List<Collider>();
+        root.GetComponentsInChildren(own);
+        for (var i = 0; i < own.Count; i++)
+            for (var j = i + 1; j < own.Count; j++) scene.Engine.Physics.IgnoreCollision(own[i], own[j]);
+
         var solver = root.AddComponent<BipedIK>();
         solver.Enabled = true;
         var bodyTarget = Marker(scene, root, "BodyTarget", new Vector3(0, 0.1f, -0.85f));
