@@ -76,6 +76,12 @@ public sealed class GameEngine
 
     public IFrameRenderer? Renderer { get; set; }
 
+    /// <summary>
+    /// Whether particle systems move their particles. Headless runs with nothing to look at switch it off:
+    /// particles draw from their own generator, so the game plays exactly the same either way.
+    /// </summary>
+    public bool SimulateEffects { get; set; } = true;
+
     public Scene ActiveScene { get; private set; }
 
     /// <summary>Set by a quit command; the host closes its window, the headless runner stops.</summary>

@@ -96,7 +96,10 @@ public sealed class ParticleSystem : Behaviour
         if (BurstCount > 0) Emit(BurstCount);
     }
 
-    protected override void Update() => Simulate(Time.DeltaTime);
+    protected override void Update()
+    {
+        if (Engine.SimulateEffects) Simulate(Time.DeltaTime);
+    }
 
     public void Emit(int count)
     {

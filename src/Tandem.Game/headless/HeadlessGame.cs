@@ -13,6 +13,7 @@ public sealed class HeadlessGame : IDisposable
         FrameTime = 1f / fps;
         Engine = new GameEngine(new EngineOptions { Seed = seed, Store = store, Analytics = analytics });
         Engine.Log.AddSink((level, line) => LogLines.Add((level, line)));
+        Engine.SimulateEffects = false;
         GameSetup.Configure(Engine);
     }
 

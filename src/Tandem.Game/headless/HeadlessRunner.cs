@@ -88,6 +88,7 @@ public static class HeadlessRunner
         using var traceStream = options.TraceFile is null ? null : File.Create(options.TraceFile);
         var engine = new GameEngine(new EngineOptions { Seed = options.Seed, Store = store, Analytics = analytics, Log = log });
         var recorder = new RunRecorder(engine, traceStream);
+        engine.SimulateEffects = false;
         var frameTime = 1f / options.Fps;
         var runLimit = options.Seconds > 0f ? options.Seconds : DefaultRunLimitSeconds;
         try
