@@ -8,7 +8,8 @@ namespace Tandem.Desktop.Rendering;
 /// <summary>
 /// The engine's meshes on the GPU: each uploaded the first time it is drawn, its colours written again
 /// when <see cref="EngineMesh.Version"/> moves, and unloaded after it has gone undrawn for a while
-/// (obstacles come and go; their meshes should not pile up).
+/// (obstacles come and go; their meshes should not pile up). A mesh whose colours are smooth normals (components
+/// −1..1) is stored signed, each channel as 0.5 + c / 2, and read back by the lit shader.
 /// </summary>
 public sealed unsafe class GpuMeshes : IDisposable
 {
@@ -20,20 +21,24 @@ public sealed unsafe class GpuMeshes : IDisposable
 
     public int Count => entries.Count;
 
-    /// <summary>The GPU copy of <paramref name="mesh"/>, uploading or refreshing it as needed; null for an empty mesh.</summary>
-    public NativeMesh? Get(EngineMesh mesh)
+    /// <summary>
+    /// The GPU copy of <paramref name="mesh"/>, uploading or refreshing it as needed; null for an empty mesh.
+    /// <paramref name="signedColors"/>: the colours are smooth normals, stored signed.
+    /// </summary>
+    public NativeMesh? Get(EngineMesh mesh, bool signedColors = false)
     {
         if (mesh.Positions.Length == 0 || mesh.Indices.Length < 3) return null;
         if (!entries.TryGetValue(mesh, out var entry))
         {
-            entry = new Entry(Upload(mesh), mesh.Version);
+            entry = new Entry(Upload(mesh, signedColors), mesh.Version, signedColors);
             entries[mesh] = entry;
         }
-        else if (entry.Version != mesh.Version)
+        else if (entry.Version != mesh.Version || entry.Signed != signedColors)
         {
-            WriteColors(mesh, entry.Native);
+            WriteColors(mesh, entry.Native, signedColors);
             Raylib.UpdateMeshBuffer(entry.Native, ColorBuffer, entry.Native.Colors, entry.Native.VertexCount * 4, 0);
             entry.Version = mesh.Version;
+            entry.Signed = signedColors;
         }
         entry.LastUsed = frame;
         return entry.Native;
@@ -58,7 +63,7 @@ public sealed unsafe class GpuMeshes : IDisposable
         entries.Clear();
     }
 
-    private static NativeMesh Upload(EngineMesh mesh)
+    private static NativeMesh Upload(EngineMesh mesh, bool signedColors)
     {
         // raylib's indices are 16-bit; a bigger mesh is drawn unindexed instead.
         var indexed = mesh.Positions.Length <= ushort.MaxValue;
@@ -86,20 +91,21 @@ public sealed unsafe class GpuMeshes : IDisposable
                 normals[i] = mesh.Normals[mesh.Indices[i]];
             }
         }
-        WriteColors(mesh, native);
+        WriteColors(mesh, native, signedColors);
         Raylib.UploadMesh(ref native, false);
         return native;
     }
 
-    private static void WriteColors(EngineMesh mesh, NativeMesh native)
+    private static void WriteColors(EngineMesh mesh, NativeMesh native, bool signed)
     {
         var colors = native.ColorsAs<byte>();
         var source = mesh.Colors;
         var indexed = native.Indices != null;
         for (var i = 0; i < native.VertexCount; i++)
         {
-            // A mesh without colours is white, so the material colour alone shows.
-            var c = source is null ? Color.White : source[indexed ? i : mesh.Indices[i]];
+            // A mesh without colours is white, so the material colour alone shows; signed, it is the zero normal.
+            var c = source is null ? (signed ? Color.Clear : Color.White) : source[indexed ? i : mesh.Indices[i]];
+            if (signed) c = new Color(0.5f + c.R * 0.5f, 0.5f + c.G * 0.5f, 0.5f + c.B * 0.5f, c.A);
             colors[i * 4] = ColorBytes.Channel(c.R);
             colors[i * 4 + 1] = ColorBytes.Channel(c.G);
             colors[i * 4 + 2] = ColorBytes.Channel(c.B);
@@ -107,11 +113,13 @@ public sealed unsafe class GpuMeshes : IDisposable
         }
     }
 
-    private sealed class Entry(NativeMesh native, int version)
+    private sealed class Entry(NativeMesh native, int version, bool signed)
     {
         public NativeMesh Native { get; } = native;
 
         public int Version { get; set; } = version;
+
+        public bool Signed { get; set; } = signed;
 
         public int LastUsed { get; set; }
     }

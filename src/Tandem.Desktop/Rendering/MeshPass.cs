@@ -119,10 +119,13 @@ public sealed unsafe class MeshPass : IDisposable
     private void DrawNow(EngineMaterial material, EngineMesh mesh, in Matrix4x4 model)
     {
         var program = programs[(int)material.Shader] ?? programs[(int)ShaderKind.Unlit];
-        if (program is null || meshes.Get(mesh) is not { } native) return;
+        // A lit material marked "_SmoothNormals" reads its mesh's colours as smooth normals for a soft rim, not as a tint.
+        var smooth = material.Shader == ShaderKind.Lit && material.GetFloat("_SmoothNormals") > 0.5f;
+        if (program is null || meshes.Get(mesh, smooth) is not { } native) return;
         var shader = program.Shader;
         var color = material.Color;
         shader.Set("u_color", material.Shader == ShaderKind.Unlit ? color.ToVector4() : color.WithAlpha(1f).ToVector4());
+        if (material.Shader == ShaderKind.Lit) shader.Set("_SmoothNormals", smooth ? 1f : 0f);
         if (material.Shader == ShaderKind.Character)
         {
             shader.Set("_FresnelSpread", material.Floats.ContainsKey("_FresnelSpread") ? material.GetFloat("_FresnelSpread") : RestFresnelSpread);

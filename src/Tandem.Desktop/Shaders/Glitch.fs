@@ -1,6 +1,12 @@
 #version 330
-// The screen glitch: the picture torn sideways by a noise map, bands at the top and bottom rolled over,
-// and the colour channels pulled apart. Every uniform is a property of the effect's material.
+// The screen glitch. Every uniform but u_texel is a property of the effect's material:
+// - flip_up / flip_down: the top band (down to 1 - flip_up) and the bottom band (up to 1 - flip_down) are
+//   mirrored at their inner edge and slid sideways, wrapping round the picture; 0 and 1 leave no band;
+// - displace, scale, _DispTex, _Intensity: the blocks of the noise map (sampled at uv * scale) push the
+//   picture by their red/green, and a block moves only when its blue is under 0.3 + _Intensity;
+// - filterRadius, direction, _ColorIntensity: red and blue are sampled apart along direction.xy, by
+//   filterRadius pixels scaled up with the colour strength.
+// With every strength 0 (filterRadius 0, flip_up 0, flip_down 1, displace 0) the picture passes unchanged.
 in vec2 fragTexCoord;
 in vec4 fragColor;
 
@@ -9,29 +15,40 @@ uniform sampler2D _DispTex;
 uniform float _Intensity;
 uniform float _ColorIntensity;
 uniform float filterRadius;
-uniform float direction;
+uniform vec4 direction;
 uniform float flip_up;
 uniform float flip_down;
 uniform float displace;
 uniform float scale;
+uniform vec2 u_texel;
 
 out vec4 finalColor;
 
 void main()
 {
+    // v runs from 0 at the bottom of the screen to 1 at the top.
     vec2 uv = fragTexCoord;
-    // v runs from 0 at the bottom to 1 at the top; the bands nearest the edges roll by their own height.
-    if (uv.y > 1.0 - flip_up) uv.y -= flip_up;
-    if (uv.y < flip_down) uv.y += flip_down;
-    vec4 noise = texture(_DispTex, uv * max(scale, 0.001));
-    vec2 tear = (noise.rg - 0.5) * displace * _Intensity;
-    uv += vec2(tear.x * (direction >= 0.0 ? 1.0 : -1.0), tear.y * 0.25);
-    vec3 c = texture(texture0, uv).rgb;
-    if (_ColorIntensity > 0.0)
+    float top = 1.0 - flip_up;
+    float bottom = 1.0 - flip_down;
+    if (flip_up > 0.0 && uv.y > top)
     {
-        vec2 split = vec2(0.01 * filterRadius * _ColorIntensity, 0.0);
-        c.r = texture(texture0, uv + split).r;
-        c.b = texture(texture0, uv - split).b;
+        uv = fract(vec2(uv.x + flip_up * 0.5, 2.0 * top - uv.y));
     }
-    finalColor = vec4(c, 1.0);
+    else if (bottom > 0.0 && uv.y < bottom)
+    {
+        uv = fract(vec2(uv.x - bottom * 0.5, 2.0 * bottom - uv.y));
+    }
+
+    if (displace > 0.0)
+    {
+        vec4 block = texture(_DispTex, uv * scale);
+        float moves = step(block.b, 0.3 + _Intensity);
+        uv = fract(uv + (block.rg - 0.5) * displace * moves * 0.5);
+    }
+
+    vec2 split = direction.xy * filterRadius * u_texel * (1.5 + 2.5 * _ColorIntensity);
+    vec4 c = texture(texture0, uv);
+    c.r = texture(texture0, clamp(uv + split, 0.0, 1.0)).r;
+    c.b = texture(texture0, clamp(uv - split, 0.0, 1.0)).b;
+    finalColor = c;
 }

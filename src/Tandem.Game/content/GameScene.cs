@@ -15,6 +15,14 @@ internal static class GameScene
         var hugLoop = AudioRig.HugLoop(scene);
 
         var (camera, cameraClips) = SceneCamera.Build(scene, SceneCamera.MenuHeight, withShake: true);
+        // A faint accent: the colour split drifts, and a torn band or a displaced frame is rare.
+        camera.GameObject.AddComponent(new GlitchEffect
+        {
+            displacementMap = DisplacementNoise.Map,
+            intensity = 0.12f,
+            flipIntensity = 0.1f,
+            colorIntensity = 0.15f,
+        });
         var (rig, one, two) = PairBodies.Build(scene, Effects.BloodSplatter);
         var rotator = rig.AddComponent<RotatorManager>();
         rig.AddComponent(new Rigidbody
@@ -37,6 +45,7 @@ internal static class GameScene
         var hud = HudUi.Build(scene, hudCanvas);
         var overlay = UiKit.Canvas(scene, "Overlay Canvas", 2);
         var scoreScreen = ScoreScreenUi.Build(scene, overlay);
+        var settings = SettingsUi.Build(scene, menuCanvas, menu, hud);
 
         var fps = UiKit.Label(scene, overlay, "FPS Text", "", 30, UiKit.BottomLeft, new Vector2(24, -16), new Vector2(240, 44),
             Palette.InkSoft, TextAlign.BottomLeft);
@@ -115,5 +124,6 @@ internal static class GameScene
         hud.Pause.OnClick += game.PauseGame;
         hud.Restart.OnClick += game.RestartButtonPressed;
         hud.Shield.OnClick += game.ActivateShield;
+        SettingsUi.Attach(scene, menu, hud, settings);
     }
 }

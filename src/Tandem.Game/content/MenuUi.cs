@@ -5,9 +5,12 @@ namespace Tandem.Game.Content;
 /// <summary>The main menu: the title, the best score, the collected total, the level, and the start button.</summary>
 internal static class MenuUi
 {
+    private const float CardHeight = 170f;
+
     public sealed record Widgets(
         GameObject Root, Text Highscore, Text Collected, Text Level, Image LevelBar, Button Start, Text StartLabel,
-        GameObject ScoreWidget, GameObject CollectWidget, GameObject ProgressWidget, GameObject Title);
+        GameObject ScoreWidget, GameObject CollectWidget, GameObject ProgressWidget, GameObject Title,
+        Button Settings, Button ScoreTap, Button CollectTap, Button ProgressTap);
 
     public static Widgets Build(Scene scene, GameObject canvas)
     {
@@ -40,12 +43,35 @@ internal static class MenuUi
         start.Interactable = false;
         UiKit.Label(scene, root, "Controls Hint", "hold left or right to turn, both to hug", 38, UiKit.Bottom, new Vector2(0, -140),
             new Vector2(1000, 60), Palette.InkSoft);
-        return new Widgets(root, highscore, collected, level, bar, start, label, score, collect, progress, title);
+
+        var gearImage = UiKit.Shape(scene, root, "Settings Button", ImageShape.Circle, UiKit.TopRight, new Vector2(-50, 60),
+            new Vector2(130, 130), new Color(1f, 1f, 1f, 0.7f));
+        var gear = gearImage.GameObject.AddComponent(new Button { TargetGraphic = gearImage });
+        UiKit.Icon(scene, gearImage.GameObject, "Settings Icon", "gear", UiKit.Middle, Vector2.Zero, 76, Palette.Ink);
+
+        return new Widgets(root, highscore, collected, level, bar, start, label, score, collect, progress, title,
+            gear, Tappable(score, "HeartScorePress_Anim"), Tappable(collect, "CollectablesPress_Anim"),
+            Tappable(progress, "ProgressBarPress_Anim"));
+    }
+
+    /// <summary>A card that answers a tap with a little press: it dips, springs a touch past its size, and settles.</summary>
+    private static Button Tappable(GameObject card, string clip)
+    {
+        var button = card.AddComponent(new Button { TargetGraphic = card.GetComponent<Image>() });
+        // The card hangs from its top edge, so it is moved by half its growth to stay centred while it scales.
+        var half = CardHeight * 0.5f;
+        Keyframe Scale(float t, float s) => new(t, s, s, 1);
+        Keyframe Shift(float t, float s) => new(t, 0, -(s - 1f) * half);
+        card.AddComponent<AnimationPlayer>().AddClip(new AnimationClip(clip, false,
+            new AnimationTrack("", TrackProperty.Scale, Scale(0f, 1f), Scale(0.07f, 0.94f), Scale(0.2f, 1.04f), Scale(0.32f, 1f)),
+            new AnimationTrack("", TrackProperty.Position, Shift(0f, 1f), Shift(0.07f, 0.94f), Shift(0.2f, 1.04f), Shift(0.32f, 1f))),
+            isDefault: true);
+        return button;
     }
 
     private static GameObject Card(Scene scene, GameObject root, string name, float y)
     {
-        var card = UiKit.Shape(scene, root, name, ImageShape.RoundedRect, UiKit.Top, new Vector2(0, y), new Vector2(660, 170), Palette.Card);
+        var card = UiKit.Shape(scene, root, name, ImageShape.RoundedRect, UiKit.Top, new Vector2(0, y), new Vector2(660, CardHeight), Palette.Card);
         card.Roundness = 0.45f;
         return card.GameObject;
     }

@@ -59,6 +59,9 @@ internal static class ObstacleKit
         obj.AddComponent(new MeshFilter { Mesh = mesh });
         var renderer = obj.AddComponent<MeshRenderer>();
         renderer.Material = new Material(ShaderKind.Lit, Color.White);
+        // The mesh's colours carry smooth normals for the soft rim, not a tint.
+        renderer.Material.SetFloat("_SmoothNormals", 1f);
+        obj.AddComponent<MergeSmoothingGroup>();
         colliders(obj);
         obj.AddComponent(new Rigidbody { IsKinematic = true, UseGravity = false, Mass = 2f });
         obj.AddComponent<ObstacleFadeOut>();

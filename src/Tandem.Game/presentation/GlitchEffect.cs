@@ -1,0 +1,92 @@
+namespace Tandem.Game.Presentation;
+
+/// <summary>
+/// The screen glitch on the main camera: each rendered frame it hands the "Glitch" shader its three strengths
+/// and the displacement map, and on random timers picks a colour split, a torn band at the top and one at
+/// the bottom, and now and then a frame of block displacement. The shader does the distortion.
+/// </summary>
+public sealed class GlitchEffect : ImageEffect
+{
+    public Texture? displacementMap;
+    public float intensity;
+    public float flipIntensity;
+    public float colorIntensity;
+
+    private float flicker;
+    private float flickerTime = 0.5f;
+    private float glitchup;
+    private float glitchupTime = 0.05f;
+    private float glitchdown;
+    private float glitchdownTime = 0.05f;
+
+    public GlitchEffect() : base("Glitch") { }
+
+    // The engine's generator for looks: a screen effect drawing every frame must not shift the game's own draws.
+    private GameRandom Draws => Engine.EffectsRandom;
+
+    // The shader starts from an untouched picture: each value holds until its first re-draw replaces it.
+    protected override void Awake()
+    {
+        Material.SetFloat("filterRadius", 0f);
+        Material.SetVector("direction", Direction(0f));
+        Material.SetFloat("flip_up", 0f);
+        Material.SetFloat("flip_down", 1f);
+        Material.SetFloat("displace", 0f);
+        Material.SetFloat("scale", 1f);
+    }
+
+    protected override void OnRenderImage()
+    {
+        var dt = Time.DeltaTime;
+        Material.SetFloat("_Intensity", intensity);
+        Material.SetFloat("_ColorIntensity", colorIntensity);
+        Material.SetTexture("_DispTex", displacementMap);
+
+        // The colour split: its timer runs at the colour strength, so a stronger split also changes faster.
+        flicker += dt * colorIntensity;
+        if (flicker > flickerTime)
+        {
+            Material.SetFloat("filterRadius", Draws.Range(-3f, 3f) * colorIntensity);
+            Material.SetVector("direction", Direction(colorIntensity * Draws.RangeInclusive(0, 359)));
+            flicker = 0f;
+            flickerTime = Draws.Value;
+        }
+        if (colorIntensity == 0f) Material.SetFloat("filterRadius", 0f);
+
+        glitchup += dt * flipIntensity;
+        if (glitchup > glitchupTime)
+        {
+            Material.SetFloat("flip_up", Draws.Value < flipIntensity * 0.1f ? Draws.Range(0f, 1f) * flipIntensity : 0f);
+            glitchup = 0f;
+            glitchupTime = Draws.Value / 10f;
+        }
+        if (flipIntensity == 0f) Material.SetFloat("flip_up", 0f);
+
+        glitchdown += dt * flipIntensity;
+        if (glitchdown > glitchdownTime)
+        {
+            Material.SetFloat("flip_down", Draws.Value < flipIntensity * 0.1f ? 1f - Draws.Range(0f, 1f) * flipIntensity : 1f);
+            glitchdown = 0f;
+            glitchdownTime = Draws.Value / 10f;
+        }
+        if (flipIntensity == 0f) Material.SetFloat("flip_down", 1f);
+
+        // No timer here: every rendered frame, paused or not, has its own chance of a displaced picture.
+        if (Draws.Value < intensity * 0.05)
+        {
+            Material.SetFloat("displace", Draws.Value * intensity);
+            Material.SetFloat("scale", 1f - Draws.Value * intensity);
+        }
+        else
+        {
+            Material.SetFloat("displace", 0f);
+        }
+    }
+
+    /// <summary>(1, 1, 1) turned about the view axis by <paramref name="degrees"/>, as (x, y, z, 0).</summary>
+    private static Vector4 Direction(float degrees)
+    {
+        var turned = Vector3.Transform(Vector3.One, Quaternion.CreateFromAxisAngle(Vector3.UnitZ, degrees * MathF.PI / 180f));
+        return new Vector4(turned, 0f);
+    }
+}
