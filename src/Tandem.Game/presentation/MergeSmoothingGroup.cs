@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Tandem.Game.Presentation;
 
 /// <summary>
@@ -11,12 +13,17 @@ public sealed class MergeSmoothingGroup : Behaviour
     private const float SamePositionSquared = 1e-10f;
     private const float ZeroLength = 1e-5f;
 
+    // Meshes are built once and never changed, so each one's colours are worked out once per process: a
+    // spiked ball's grouping takes most of a millisecond, too much to repeat at every spawn.
+    private static readonly ConditionalWeakTable<Mesh, Color[]> smoothed = new();
+
     // The work runs on waking and again whenever the component is switched back on.
     protected override void OnEnable()
     {
         if (GetComponent<MeshFilter>() is not { Mesh: { } mesh }) return;
-        var groups = createGroups(mesh.Positions);
-        mesh.SetColors(getAverageNormalsAsColors(mesh.Normals, groups));
+        var colors = smoothed.GetValue(mesh, static m => getAverageNormalsAsColors(m.Normals, createGroups(m.Positions)));
+        // A mesh that already carries them is left as it is, so the host does not upload its colours again.
+        if (!ReferenceEquals(mesh.Colors, colors)) mesh.SetColors(colors);
         Enabled = false;
     }
 

@@ -108,11 +108,12 @@ public class SmoothingGroupTests
         Assert.True(noMesh!.Enabled);
         Assert.True(noFilter!.Enabled);
 
-        // Switched on again, it does the work again and goes off again.
-        var version = shared.Version;
+        // Switched on again it goes off again; the mesh already has its colours and is not written twice.
+        var (colors, version) = (shared.Colors, shared.Version);
         first.Enabled = true;
         Assert.False(first.Enabled);
-        Assert.Equal(version + 1, shared.Version);
+        Assert.Same(colors, shared.Colors);
+        Assert.Equal(version, shared.Version);
         engine.Shutdown();
     }
 
