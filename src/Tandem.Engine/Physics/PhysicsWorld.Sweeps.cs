@@ -1,5 +1,6 @@
 using System.Numerics;
 using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
 using Jitter2.LinearMath;
 
 namespace Tandem.Engine.Physics;
@@ -11,6 +12,22 @@ public sealed partial class PhysicsWorld
 {
     /// <summary>How far any point of a shape may have moved relative to its partner for a pair to count as still.</summary>
     internal const float PoseTolerance = 1e-4f;
+
+    /// <summary>
+    /// The trigger pass's two shape tests run once on throwaway shapes as the engine starts: a figure's
+    /// parts ignore each other, so their first real use is the first obstacle meeting a trigger seconds
+    /// into a run, which would otherwise stall that frame while they are compiled.
+    /// </summary>
+    static PhysicsWorld()
+    {
+        var a = new TransformedShape(new SphereShape(0.5f), JVector.Zero);
+        var b = new TransformedShape(new BoxShape(1f), JVector.Zero);
+        var apart = new JVector(2f, 0f, 0f);
+        var closing = new JVector(-100f, 0f, 0f);
+        NarrowPhase.Overlap(a, b, JQuaternion.Identity, JQuaternion.Identity, JVector.Zero, apart);
+        NarrowPhase.Sweep(a, b, JQuaternion.Identity, JQuaternion.Identity, JVector.Zero, apart, JVector.Zero, closing,
+            JVector.Zero, JVector.Zero, 0.5f, 1f, 0.01f, out _, out _, out _, out _);
+    }
 
     private static float MotionReach(PhysicsBody pb, float dt)
     {
