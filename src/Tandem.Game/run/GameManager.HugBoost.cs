@@ -108,8 +108,13 @@ public sealed partial class GameManager
         while (t < 1f)
         {
             t += Time.DeltaTime / 0.33f;
-            gameSpeed = Blend.Lerp(gameSpeed, savedSpeed, t);
-            spawnTime = Blend.Lerp(spawnTime, savedSpawn, t);
+            // Each value closes in from where the last frame left it; a paused frame (no time) moves nothing,
+            // so a paused wind-down stands still like every other ramp.
+            if (Time.DeltaTime > 0f)
+            {
+                gameSpeed = Blend.Lerp(gameSpeed, savedSpeed, t);
+                spawnTime = Blend.Lerp(spawnTime, savedSpawn, t);
+            }
             SetBloom(Blend.Lerp(endBloomIntensity, startBloomIntensity, t), Blend.Lerp(endBloomThreshold, startBloomThreshold, t));
             yield return Wait.Frame;
         }
