@@ -8,7 +8,6 @@ namespace Tandem.Game.Tests;
 /// <summary>Builders shared by the game's tests.</summary>
 internal static class TestGame
 {
-    private static HeadlessGame? last;
 
     /// <summary>A headless game on an in-memory store with the given keys already written.</summary>
     public static HeadlessGame Create(int seed = 7, Action<IKeyValueStore>? stored = null, IAnalytics? analytics = null)
@@ -17,9 +16,8 @@ internal static class TestGame
         var log = new GameLog();
         var store = new KeyValueStore(null, log);
         stored?.Invoke(store);
-        // The previous test's game unloads first, so its objects stop hearing the static events.
-        last?.Dispose();
-        return last = new HeadlessGame(seed, store, analytics);
+        // A new headless game unloads the previous test's, so its objects stop hearing the static events.
+        return new HeadlessGame(seed, store, analytics);
     }
 
     public static int Count(this HeadlessGame game, string line) => game.LogLines.Count(l => l.Line == line);

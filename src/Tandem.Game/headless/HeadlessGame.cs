@@ -6,10 +6,19 @@ namespace Tandem.Game.Headless;
 /// </summary>
 public sealed class HeadlessGame : IDisposable
 {
+    private static readonly Lock gate = new();
+    private static HeadlessGame? live;
     private readonly List<IPlayer> players = new();
 
     public HeadlessGame(int seed = 1, IKeyValueStore? store = null, IAnalytics? analytics = null, float fps = 60f)
     {
+        // The game's events are static, so two live games in one process would hear each other:
+        // a new headless game ends the one before it.
+        lock (gate)
+        {
+            live?.Dispose();
+            live = this;
+        }
         FrameTime = 1f / fps;
         Engine = new GameEngine(new EngineOptions { Seed = seed, Store = store, Analytics = analytics });
         Engine.Log.AddSink((level, line) => LogLines.Add((level, line)));
