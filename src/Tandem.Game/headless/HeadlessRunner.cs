@@ -37,7 +37,7 @@ public static class HeadlessRunner
     }
 
     public const string Usage =
-        "usage: tandem sim [--seed N] [--fps F] [--runs K] [--seconds S] [--bot idle] [--input FILE] [--data-dir DIR] [--set KEY=VALUE]... [--trace FILE] [--place TEMPLATE[@ANGLE]]...";
+        "usage: tandem sim [--seed N] [--fps F] [--runs K] [--seconds S] [--bot idle|dodger] [--input FILE] [--data-dir DIR] [--set KEY=VALUE]... [--trace FILE] [--place TEMPLATE[@ANGLE]]...";
 
     /// <summary>"--set KEY=VALUE": an integer, or a float when the value has a decimal point.</summary>
     public static List<(string Key, int? Int, float? Float)> ParseSets(IEnumerable<KeyValuePair<string, string>> sets)

@@ -9,7 +9,7 @@ public interface IPlayer
 
 public static class Players
 {
-    public static readonly string[] Bots = ["idle"];
+    public static readonly string[] Bots = ["idle", "dodger"];
 
     /// <summary>
     /// The player for a window or a headless run: the named bot or the script file and, when
@@ -20,10 +20,12 @@ public static class Players
     {
         var players = new List<IPlayer>();
         if (places is { Count: > 0 }) players.Add(PlacementPlayer.Parse(places, Content.GameContent.TemplatePaths));
-        if (bot is not null && bot != "idle")
+        if (bot is not null && !Bots.Contains(bot))
             throw new ArgumentException($"unknown bot '{bot}' (known: {string.Join(", ", Bots)})");
         var script = inputFile is null ? null : InputScript.Load(inputFile);
-        if (pressStart && (script is null || !script.HasStart)) players.Add(new StartPresser());
+        // The dodger presses start itself, so it also plays the window's attract mode.
+        if (bot == "dodger") players.Add(new DodgerBot());
+        else if (pressStart && (script is null || !script.HasStart)) players.Add(new StartPresser());
         if (script is not null) players.Add(new ScriptPlayer(script));
         return players.Count switch
         {
