@@ -17,10 +17,9 @@ public sealed partial class PhysicsWorld
     private readonly record struct ContactEntry(ulong Key, Collider A, Collider B, ContactPoint[] ForA, ContactPoint[] ForB);
 
     /// <summary>
-    /// Solid pairs only: nothing touching a trigger pushes, and jointed bodies and colliders told to ignore
-    /// each other pass through each other.
-    /// Pairs without a dynamic body are dropped first, as Jitter would drop them: most pairs of a posed
-    /// step are kinematic parts against each other.
+    /// Solid pairs only: nothing touching a trigger pushes, and jointed bodies, like colliders told to
+    /// ignore each other, pass through each other. Pairs without a dynamic body go first, as Jitter would
+    /// drop them anyway: most pairs of a posed step are kinematic parts against each other.
     /// </summary>
     private static bool IsSolidPair(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
     {
