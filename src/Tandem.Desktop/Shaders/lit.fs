@@ -20,8 +20,22 @@ out vec4 finalColor;
 const float RimPower = 1.5;
 const float RimStrength = 0.4;
 
+// What has passed the pair rises on toward the camera: it dissolves between these distances instead of
+// filling the picture as it flies by.
+const float DissolveFar = 9.0;
+const float DissolveNear = 5.0;
+
+void dissolveNearCamera()
+{
+    float keep = clamp((distance(u_viewPos, fragPosition) - DissolveNear) / (DissolveFar - DissolveNear), 0.0, 1.0);
+    // Interleaved gradient noise: a fine, stable screen-door pattern.
+    float threshold = fract(52.9829189 * fract(dot(gl_FragCoord.xy, vec2(0.06711056, 0.00583715))));
+    if (keep < 1.0 && keep <= threshold) discard;
+}
+
 void main()
 {
+    dissolveNearCamera();
     vec3 n = normalize(fragNormal);
     float diffuse = max(dot(n, -u_lightDir), 0.0);
     if (_SmoothNormals < 0.5)

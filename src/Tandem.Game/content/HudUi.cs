@@ -122,12 +122,13 @@ internal static class HudUi
         var image = UiKit.Shape(scene, root, "Shield Button", ImageShape.RoundedRect, UiKit.Bottom, new Vector2(0, -60),
             new Vector2(300, 130), new Color(1f, 1f, 1f, 0.6f));
         var button = image.GameObject.AddComponent(new Button { TargetGraphic = image });
-        UiKit.Icon(scene, image.GameObject, "Shield Icon", "shield", UiKit.Middle, new Vector2(-95, 0), 70, Palette.Purple);
+        // The shield's own image is its icon: bought, the icon and the label turn the shield's purple on the white button.
+        var shieldIcon = UiKit.Icon(scene, image.GameObject, "Shield Icon", "shield", UiKit.Middle, new Vector2(-95, 0), 70, Palette.Purple);
         var price = UiKit.Label(scene, image.GameObject, "Shield Price", "150", 48, UiKit.Middle, new Vector2(25, 0),
             new Vector2(170, 70), Palette.Ink, bold: true);
         var icon = UiKit.Icon(scene, image.GameObject, "Shield Collect Icon", "collect", UiKit.Middle, new Vector2(105, 0), 40, Palette.Gem);
         button.GameObject.AddComponent<AnimationPlayer>().AddClip(Pulse("ShieldButtonPressed_Anim", 0.88f), isDefault: true);
-        return (button, image, price, icon);
+        return (button, shieldIcon, price, icon);
     }
 
     /// <summary>A quick scale pop, for score and counter emphasis.</summary>
