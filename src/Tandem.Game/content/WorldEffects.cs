@@ -18,7 +18,9 @@ internal static class WorldEffects
         dust.SizeMin = 0.03f;
         dust.SizeMax = 0.07f;
 
-        var boost = Streaks(scene, "Boost Streaks", 90f, 70f, 95f, new Color(0.62f, 0.88f, 1f, 0.8f), 0.07f);
+        // The boost's rush: long, deep-blue streaks, many of them, so the pale tunnel visibly races past.
+        var boost = Streaks(scene, "Boost Streaks", 140f, 80f, 110f, new Color(0.22f, 0.5f, 0.86f, 0.85f), 0.06f);
+        boost.StreakScale = 0.14f;
         boost.Emitting = false;
         boost.MaxParticles = 400;
 

@@ -3,8 +3,9 @@ using System.Globalization;
 namespace Tandem.Game.Headless;
 
 /// <summary>
-/// Drops chosen obstacles into a run one after another ("--place TEMPLATE[@ANGLE]"): each from the spawner's
-/// depth on the tunnel's axis, turned by its angle, the next one a few seconds after the last. Each run gets the list anew.
+/// Drops chosen obstacles or pick-ups into a run one after another ("--place TEMPLATE[@ANGLE]"): each from the
+/// spawner's depth, an obstacle on the tunnel's axis turned by its angle, a pick-up on the ring at that angle, the
+/// next one a few seconds after the last. Each run gets the list anew.
 /// </summary>
 public sealed class PlacementPlayer : IPlayer
 {
@@ -47,8 +48,13 @@ public sealed class PlacementPlayer : IPlayer
         }
         if (next >= places.Count || game.gameOver || engine.Time.Time < nextAt) return;
         var (path, angle) = places[next++];
+        // Obstacles rise on the axis turned by the angle; pick-ups on the ring of spawn points at that angle.
+        var turn = Blend.AboutY(angle);
+        var at = path.StartsWith("Prefabs/Collectables/", StringComparison.Ordinal)
+            ? Vector3.Transform(new Vector3(0, 0, Content.SpawnerRig.RingRadius), turn)
+            : Vector3.Zero;
         if (engine.Resources.Load<Template>(path) is { } template)
-            scene.Instantiate(template, new Vector3(0, Content.World.SpawnHeight, 0), Blend.AboutY(angle));
+            scene.Instantiate(template, at + new Vector3(0, Content.World.SpawnHeight, 0), turn);
         nextAt = engine.Time.Time + Spacing;
     }
 }
