@@ -19,8 +19,11 @@ public sealed partial class DodgerBot
     private readonly Pickup[] pickups = new Pickup[MaxPickups];
     private readonly PosedPair posedNow = new();
     private readonly PosedPair posedAtRest = new();
+    private readonly PosedPair sprung = new();
+    private readonly SpringForecast spring = new();
     private bool restKnown;
     private int settled;
+    private Vector3 lastApart;
     private int threatCount;
     private int pickupCount;
     private float angle;
@@ -47,7 +50,12 @@ public sealed partial class DodgerBot
         // Obstacles are met in the pose the pair will have then: the boost's embrace while a boost lasts, otherwise
         // the resting pose, which a hug or a boost's end returns to within a few tenths of a second.
         posedNow.Capture(rig, partColliders);
-        settled = rotator.doingHug || game.boostOngoing || game.Hugging ? 0 : settled + 1;
+        // A special level springs the two apart and back for a second and a half: that is no resting pose either.
+        var apart = game.char1.Transform.LocalPosition;
+        var moving = apart != lastApart;
+        lastApart = apart;
+        spring.Observe(apart.Length(), frameTime);
+        settled = rotator.doingHug || game.boostOngoing || game.Hugging || moving ? 0 : settled + 1;
         if (settled >= SettleFrames)
         {
             // The tremble is ignored: a pose kept lets the answers worked out for it be kept too.
@@ -73,7 +81,23 @@ public sealed partial class DodgerBot
             Rank(obj, (bottom - (y + above)) / speed, exit);
         }
         if (boostValue < 0f && !game.boostOngoing) AvoidBoosts(rig.Position.Y, speed);
-        for (var i = 0; i < threatCount; i++) threats[i].Measure(sight, engine.Physics, speed);
+        for (var i = 0; i < threatCount; i++)
+        {
+            var threat = threats[i];
+            if (!spring.Active || threat.Enter > spring.Remaining || pose != posedAtRest)
+            {
+                threat.Measure(sight, engine.Physics, speed);
+                continue;
+            }
+            // Met during a spring: in the poses the pair will have as the obstacle arrives and as it leaves.
+            sprung.Spread(posedAtRest, spring.At(threat.Enter) - spring.Rest);
+            sight.Use(sprung, rig);
+            threat.Measure(sight, engine.Physics, speed);
+            sprung.Spread(posedAtRest, spring.At(threat.Exit) - spring.Rest);
+            sight.Use(sprung, rig);
+            threat.Widen(sight, engine.Physics, speed);
+            sight.Use(pose, rig);
+        }
 
         pickupCount = 0;
         var legs = rig.Position.Y;

@@ -54,15 +54,37 @@ internal sealed class PosedPair
         if (Count == 0) Bottom = Top = 0f;
     }
 
-    /// <summary>Takes <paramref name="other"/>'s pose unless no part of it has moved further than <paramref name="tolerance"/> from this one.</summary>
+    /// <summary><paramref name="other"/>'s pose with each character moved <paramref name="outward"/> further from the axis along the rig.</summary>
+    public void Spread(PosedPair other, float outward)
+    {
+        Copy(other);
+        for (var i = 0; i < Count; i++)
+        {
+            var shift = new Vector3(0, 0, MathF.Sign(Position[i].Z) * outward);
+            Position[i] += shift;
+            Centre[i] += shift;
+        }
+    }
+
+    /// <summary>Takes <paramref name="other"/>'s pose unless it is of the same parts and none has moved further than <paramref name="tolerance"/>.</summary>
     public void Follow(PosedPair other, float tolerance)
     {
         if (other.Count == Count)
         {
             var moved = 0f;
-            for (var i = 0; i < Count; i++) moved = MathF.Max(moved, Vector3.DistanceSquared(Position[i], other.Position[i]));
-            if (moved <= tolerance * tolerance) return;
+            var same = true;
+            for (var i = 0; i < Count; i++)
+            {
+                same &= Parts[i] == other.Parts[i];
+                moved = MathF.Max(moved, Vector3.DistanceSquared(Position[i], other.Position[i]));
+            }
+            if (same && moved <= tolerance * tolerance) return;
         }
+        Copy(other);
+    }
+
+    private void Copy(PosedPair other)
+    {
         Version++;
         Count = other.Count;
         Bottom = other.Bottom;

@@ -43,6 +43,7 @@ internal sealed class Threat
         AvoidHalfWidth = avoidHalfWidth;
     }
 
+    /// <summary>Works out which angles it strikes, with the pose <paramref name="sight"/> is using.</summary>
     public void Measure(PairSight sight, PhysicsWorld physics, float speed)
     {
         if (AvoidHalfWidth > 0f)
@@ -58,6 +59,22 @@ internal sealed class Threat
         {
             sight.Blocked(physics, Root, speed, Blocked);
         }
+        Weigh();
+    }
+
+    /// <summary>Adds the angles it strikes in another pose (the one the pair will be in for part of the meeting).</summary>
+    public void Widen(PairSight sight, PhysicsWorld physics, float speed)
+    {
+        if (AvoidHalfWidth > 0f) return;
+        sight.Blocked(physics, Root, speed, more);
+        for (var k = 0; k < PairSight.Candidates; k++) Blocked[k] |= more[k];
+        Weigh();
+    }
+
+    private readonly bool[] more = new bool[PairSight.Candidates];
+
+    private void Weigh()
+    {
         var n = PairSight.Candidates;
         var free = 0;
         for (var k = 0; k < n; k++)

@@ -41,6 +41,40 @@ public class DodgerTests
         Assert.Equal(angle, Angles.Wrap(Angles.Yaw(rotator.Transform.Rotation) - start), 2);
     }
 
+    [Fact]
+    public void The_spring_forecast_foretells_how_far_apart_a_special_level_throws_the_pair()
+    {
+        var bench = new FlightBench();
+        var run = bench.Hold(0f);
+        var character = run.char1.Transform;
+        var forecast = new SpringForecast();
+        var frame = bench.Game.FrameTime;
+        // Past the characters' meeting at the start of the run, which moves them too.
+        for (var i = 0; i < 90; i++)
+        {
+            forecast.Observe(character.LocalPosition.Length(), frame);
+            bench.Game.Frame();
+        }
+        Assert.False(forecast.Active);
+
+        run.SpecialLevelStarted();
+        forecast.Observe(character.LocalPosition.Length(), frame);
+        Assert.True(forecast.Active);
+        var ahead = new[] { 0.25f, 0.6f, 1f, 1.35f, 2f };
+        var foretold = ahead.Select(forecast.At).ToArray();
+        var seen = new float[ahead.Length];
+        for (var t = frame; t < 2.05f; t += frame)
+        {
+            bench.Game.Frame();
+            forecast.Observe(character.LocalPosition.Length(), frame);
+            for (var i = 0; i < ahead.Length; i++)
+                if (MathF.Abs(t - ahead[i]) < frame * 0.5f) seen[i] = character.LocalPosition.Length();
+        }
+
+        for (var i = 0; i < ahead.Length; i++) Assert.True(MathF.Abs(foretold[i] - seen[i]) < 0.15f, $"at {ahead[i]} s: foretold {foretold[i]}, saw {seen[i]}");
+        Assert.False(forecast.Active);
+    }
+
     [Theory]
     [InlineData("Obstacle_Big_1")]
     [InlineData("Obstacle_Big_Rot_fast_2")]
