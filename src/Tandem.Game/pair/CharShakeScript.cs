@@ -32,22 +32,11 @@ public sealed class CharShakeScript : Behaviour
         var game = GameManager.Instance;
         if (game is null || game.boostOngoing || !game.gameStarted || Time.TimeScale == 0f) return;
         Shake();
-        if (shakeAmount > tempShakeAmount) shakeAmount -= Time.DeltaTime * (shakeAmount < 0.15f ? 0.1f : 1.5f);
+        shakeAmount = ShakeRule.Decay(shakeAmount, tempShakeAmount, Time.DeltaTime);
     }
 
-    private void Shake()
-    {
-        if (shakeDuration > 0f)
-        {
-            charTransform!.LocalPosition = originalPos + Random.InsideUnitSphere() * shakeAmount;
-            shakeDuration -= Time.DeltaTime * decreaseFactor;
-        }
-        else
-        {
-            shakeDuration = 0f;
-            charTransform!.LocalPosition = originalPos;
-        }
-    }
+    private void Shake() =>
+        ShakeRule.Step(charTransform!, originalPos, ref shakeDuration, shakeAmount, decreaseFactor, Time.DeltaTime, Random);
 
     private IEnumerator<Wait> BoostShake()
     {
