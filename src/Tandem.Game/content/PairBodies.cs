@@ -23,7 +23,7 @@ internal static class PairBodies
     }
 
     /// <summary>A body part: it starts at <see cref="Start"/> (where it joins its parent) and reaches along <see cref="Along"/>.</summary>
-    private sealed record PartSpec(string Name, string? Parent, Vector3 Start, Vector3 Along, float Length, float Radius, float Mass,
+    private sealed record PartShape(string Name, string? Parent, Vector3 Start, Vector3 Along, float Length, float Radius, float Mass,
         bool Hinge, float Swing, float Twist, bool Skin = false)
     {
         public Vector3 Direction => Vector3.Normalize(Along);
@@ -35,7 +35,7 @@ internal static class PairBodies
     }
 
     // The figure in its own frame: x across, y up (its back), z from head (−) to feet (+).
-    private static readonly PartSpec[] Parts =
+    private static readonly PartShape[] Parts =
     [
         new("Pelvis", null, new(0, 0, 0.05f), Vector3.UnitZ, 0.42f, 0.25f, 8f, false, 0, 0),
         new("Chest", "Pelvis", new(0, 0, 0.1f), -Vector3.UnitZ, 0.68f, 0.31f, 10f, false, 20f, 15f),
@@ -69,42 +69,42 @@ internal static class PairBodies
         body.Material = CharacterMaterial(Color.White);
 
         var made = new Dictionary<string, GameObject>();
-        foreach (var spec in Parts)
+        foreach (var limb in Parts)
         {
-            var part = scene.CreateObject(spec.Name, root.Transform);
+            var part = scene.CreateObject(limb.Name, root.Transform);
             part.Tag = $"Char{number}_fys";
-            part.Transform.LocalPosition = spec.Centre;
-            part.Transform.LocalRotation = Blend.FromUpTo(spec.Direction);
-            var paint = spec.Skin ? Palette.Skin : outfit;
-            var mesh = MeshCache.Get($"{spec.Name} {paint}", () =>
+            part.Transform.LocalPosition = limb.Centre;
+            part.Transform.LocalRotation = Blend.FromUpTo(limb.Direction);
+            var paint = limb.Skin ? Palette.Skin : outfit;
+            var mesh = MeshCache.Get($"{limb.Name} {paint}", () =>
             {
-                var made = spec.Name == "Head" ? MeshBuilder.Sphere(spec.Radius, 14, 10, flat: false)
-                    : MeshBuilder.Capsule(spec.Radius, spec.Height, 12, 9);
+                var made = limb.Name == "Head" ? MeshBuilder.Sphere(limb.Radius, 14, 10, flat: false)
+                    : MeshBuilder.Capsule(limb.Radius, limb.Height, 12, 9);
                 made.SetColors(Enumerable.Repeat(paint, made.Positions.Length).ToArray());
                 return made;
             });
             body.Pieces.Add((part.Transform, mesh));
 
-            part.AddComponent(new Rigidbody { Mass = spec.Mass, IsKinematic = true, UseGravity = false, AngularDamping = 0.6f, LinearDamping = 0.05f });
-            if (spec.Name == "Head") part.AddComponent(new SphereCollider { Radius = spec.Radius, IsTrigger = true });
-            else part.AddComponent(new CapsuleCollider { Radius = spec.Radius, Height = spec.Height, Direction = 1, IsTrigger = true });
+            part.AddComponent(new Rigidbody { Mass = limb.Mass, IsKinematic = true, UseGravity = false, AngularDamping = 0.6f, LinearDamping = 0.05f });
+            if (limb.Name == "Head") part.AddComponent(new SphereCollider { Radius = limb.Radius, IsTrigger = true });
+            else part.AddComponent(new CapsuleCollider { Radius = limb.Radius, Height = limb.Height, Direction = 1, IsTrigger = true });
             part.AddComponent<CharCollison>();
             part.AddComponent<FallingEventScript>();
             part.AddComponent(new FloorCollison { bloodSplatter = blood });
 
-            if (spec.Parent is { } parentName)
+            if (limb.Parent is { } parentName)
             {
                 var parent = made[parentName];
                 // The joint sits where the part meets its parent: the part's near end.
-                var anchor = new Vector3(0, -spec.Length * 0.5f, 0);
-                Joint joint = spec.Hinge
+                var anchor = new Vector3(0, -limb.Length * 0.5f, 0);
+                Joint joint = limb.Hinge
                     ? new HingeJoint { Axis = Vector3.UnitX, MinAngle = -5f, MaxAngle = 125f }
-                    : new CharacterJoint { Axis = Vector3.UnitY, SwingLimit = spec.Swing, LowTwistLimit = -spec.Twist, HighTwistLimit = spec.Twist };
+                    : new CharacterJoint { Axis = Vector3.UnitY, SwingLimit = limb.Swing, LowTwistLimit = -limb.Twist, HighTwistLimit = limb.Twist };
                 joint.ConnectedBody = parent.GetComponent<Rigidbody>();
                 joint.Anchor = anchor;
                 part.AddComponent(joint);
             }
-            made[spec.Name] = part;
+            made[limb.Name] = part;
         }
 
         // The leg target sits at the hips (it is also where pick-ups are drawn in); the feet hang from it.

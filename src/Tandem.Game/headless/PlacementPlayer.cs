@@ -19,18 +19,18 @@ public sealed class PlacementPlayer : IPlayer
     private PlacementPlayer(List<(string, float)> places) => this.places = places;
 
     /// <summary>Reads "PATH" or "PATH@DEGREES"; an unknown template path or a bad angle is an argument error.</summary>
-    public static PlacementPlayer Parse(IEnumerable<string> specs, IReadOnlyCollection<string> knownPaths)
+    public static PlacementPlayer Parse(IEnumerable<string> entries, IReadOnlyCollection<string> knownPaths)
     {
         var list = new List<(string, float)>();
-        foreach (var spec in specs)
+        foreach (var entry in entries)
         {
-            var at = spec.LastIndexOf('@');
-            var path = at < 0 ? spec : spec[..at];
+            var at = entry.LastIndexOf('@');
+            var path = at < 0 ? entry : entry[..at];
             var angle = 0f;
-            if (at >= 0 && !float.TryParse(spec[(at + 1)..], NumberStyles.Float, CultureInfo.InvariantCulture, out angle))
-                throw new ArgumentException($"--place {spec}: '{spec[(at + 1)..]}' is not an angle in degrees");
+            if (at >= 0 && !float.TryParse(entry[(at + 1)..], NumberStyles.Float, CultureInfo.InvariantCulture, out angle))
+                throw new ArgumentException($"--place {entry}: '{entry[(at + 1)..]}' is not an angle in degrees");
             if (!knownPaths.Contains(path))
-                throw new ArgumentException($"--place {spec}: no template at '{path}' (for example Prefabs/Obstacles/Obstacle_Big_1)");
+                throw new ArgumentException($"--place {entry}: no template at '{path}' (for example Prefabs/Obstacles/Obstacle_Big_1)");
             list.Add((path, angle));
         }
         return new PlacementPlayer(list);
