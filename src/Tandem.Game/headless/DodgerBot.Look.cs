@@ -21,6 +21,9 @@ public sealed partial class DodgerBot
     private readonly PosedPair posedAtRest = new();
     private readonly PosedPair sprung = new();
     private readonly SpringForecast spring = new();
+    private readonly bool[] inAny = new bool[PairSight.Candidates];
+    private readonly bool[] inAll = new bool[PairSight.Candidates];
+    private readonly bool[] inOne = new bool[PairSight.Candidates];
     private bool restKnown;
     private int settled;
     private Vector3 lastApart;
@@ -47,15 +50,31 @@ public sealed partial class DodgerBot
         stepsPerFrame = frameTime / SpinModel.Step;
         var speed = MathF.Max(game!.gameSpeed, 0.1f);
 
-        // Obstacles are met in the pose the pair will have then: the boost's embrace while a boost lasts, otherwise
-        // the resting pose, which a hug or a boost's end returns to within a few tenths of a second.
+        var pose = PoseToMeet(rig);
+        RankObstacles(speed, MathF.Min(pose.Bottom, posedNow.Bottom), MathF.Max(pose.Top, posedNow.Top));
+        if (boostValue < 0f && !game.boostOngoing) AvoidBoosts(rig.Position.Y, speed);
+        for (var i = 0; i < threatCount; i++)
+        {
+            var threat = threats[i];
+            threat.Measure(sight, engine.Physics, speed);
+            if (spring.Active && threat.Enter < spring.Remaining && pose == posedAtRest && threat.AvoidHalfWidth == 0f)
+                MeetSprung(threat, rig, engine.Physics, speed);
+        }
+        ReadPickups(rig.Position.Y, speed);
+    }
+
+    /// <summary>
+    /// Obstacles are met in the pose the pair will have then: the boost's embrace while a boost lasts, otherwise the
+    /// resting pose, which a hug, a boost's end or a special level's spring returns to within a second or so.
+    /// </summary>
+    private PosedPair PoseToMeet(Transform rig)
+    {
         posedNow.Capture(rig, partColliders);
-        // A special level springs the two apart and back for a second and a half: that is no resting pose either.
-        var apart = game.char1.Transform.LocalPosition;
+        var apart = game!.char1.Transform.LocalPosition;
         var moving = apart != lastApart;
         lastApart = apart;
         spring.Observe(apart.Length(), frameTime);
-        settled = rotator.doingHug || game.boostOngoing || game.Hugging || moving ? 0 : settled + 1;
+        settled = rotator!.doingHug || game.boostOngoing || game.Hugging || moving ? 0 : settled + 1;
         if (settled >= SettleFrames)
         {
             // The tremble is ignored: a pose kept lets the answers worked out for it be kept too.
@@ -64,10 +83,15 @@ public sealed partial class DodgerBot
         }
         var pose = game.boostOngoing || !restKnown ? posedNow : posedAtRest;
         sight.Use(pose, rig);
-        // Arrival and departure are timed by whichever pose reaches further, so a hug lasts until a ring has cleared raised legs too.
-        var bottom = MathF.Min(pose.Bottom, posedNow.Bottom);
-        var top = MathF.Max(pose.Top, posedNow.Top);
+        return pose;
+    }
 
+    /// <summary>
+    /// The obstacles on their way, timed against the pair's lowest and highest points: <paramref name="bottom"/> and
+    /// <paramref name="top"/> come from whichever pose reaches further, so a hug lasts until a ring has cleared raised legs.
+    /// </summary>
+    private void RankObstacles(float speed, float bottom, float top)
+    {
         threatCount = 0;
         found.Clear();
         scene!.FindGameObjectsWithTag("Obstacle", found);
@@ -78,36 +102,20 @@ public sealed partial class DodgerBot
             var y = obj.Transform.Position.Y;
             var exit = (top - (y + below)) / speed;
             if (exit <= 0f) continue;
-            Rank(obj, (bottom - (y + above)) / speed, exit);
+            Rank(obj, (bottom - (y + above)) / speed, exit, y + below);
         }
-        if (boostValue < 0f && !game.boostOngoing) AvoidBoosts(rig.Position.Y, speed);
-        for (var i = 0; i < threatCount; i++)
-        {
-            var threat = threats[i];
-            if (!spring.Active || threat.Enter > spring.Remaining || pose != posedAtRest)
-            {
-                threat.Measure(sight, engine.Physics, speed);
-                continue;
-            }
-            // Met during a spring: in the poses the pair will have as the obstacle arrives and as it leaves.
-            sprung.Spread(posedAtRest, spring.At(threat.Enter) - spring.Rest);
-            sight.Use(sprung, rig);
-            threat.Measure(sight, engine.Physics, speed);
-            sprung.Spread(posedAtRest, spring.At(threat.Exit) - spring.Rest);
-            sight.Use(sprung, rig);
-            threat.Widen(sight, engine.Physics, speed);
-            sight.Use(pose, rig);
-        }
+    }
 
+    /// <summary>The pick-ups on their way, and what each is worth; the emptier the hug bar, the more (they refill it).</summary>
+    private void ReadPickups(float legs, float speed)
+    {
         pickupCount = 0;
-        var legs = rig.Position.Y;
-        // Pick-ups refill the hug bar: the emptier it is, the more they are worth.
-        var need = 1f + 2f * (1f - Math.Clamp(rotator.hugbar_Right.FillAmount, 0f, 1f));
+        var need = 1f + 2f * (1f - Math.Clamp(rotator!.hugbar_Right.FillAmount, 0f, 1f));
         foreach (var (tag, worth) in PickupTags)
         {
             var value = tag == "Collectable_Boost" ? boostValue : worth * need;
             found.Clear();
-            scene.FindGameObjectsWithTag(tag, found);
+            scene!.FindGameObjectsWithTag(tag, found);
             foreach (var obj in found)
             {
                 if (pickupCount == MaxPickups || obj.GetComponent<CollectableController>() is null) continue;
@@ -116,6 +124,31 @@ public sealed partial class DodgerBot
                 pickups[pickupCount++] = new Pickup(Angles.Around(p), (legs - p.Y) / speed, value);
             }
         }
+    }
+
+    /// <summary>
+    /// An obstacle met during a spring is tried in the poses the pair will have as it arrives, halfway through and as
+    /// it leaves: an angle is struck if any of them is; when that leaves none free (the pair closing in on a bar
+    /// through the axis), the angles struck in all of them are the ones to keep away from.
+    /// </summary>
+    private void MeetSprung(Threat threat, Transform rig, PhysicsWorld physics, float speed)
+    {
+        var ring = threat.HugOnly;
+        Array.Fill(inAny, false);
+        Array.Fill(inAll, true);
+        foreach (var when in (ReadOnlySpan<float>)[threat.Enter, (threat.Enter + threat.Exit) * 0.5f, threat.Exit])
+        {
+            sprung.Spread(posedAtRest, spring.At(when) - spring.Rest);
+            sight.Use(sprung, rig);
+            sight.Blocked(physics, threat.Root, speed, inOne);
+            for (var k = 0; k < PairSight.Candidates; k++)
+            {
+                inAny[k] |= inOne[k];
+                inAll[k] &= inOne[k];
+            }
+        }
+        sight.Use(posedAtRest, rig);
+        threat.Replace(Array.IndexOf(inAny, false) >= 0 ? inAny : inAll, ring);
     }
 
     /// <summary>
@@ -133,12 +166,12 @@ public sealed partial class DodgerBot
             var p = obj.Transform.Position;
             var arrive = (legs - p.Y) / speed;
             if (arrive < -touch / speed) continue;
-            Rank(obj, arrive - touch / speed, arrive + touch / speed, Angles.Around(p), 36f * Angles.Degree);
+            Rank(obj, arrive - touch / speed, arrive + touch / speed, p.Y, Angles.Around(p), 36f * Angles.Degree);
         }
     }
 
     /// <summary>Keeps the few obstacles that reach the pair soonest, soonest first.</summary>
-    private void Rank(GameObject root, float enter, float exit, float avoidAngle = 0f, float avoidHalfWidth = 0f)
+    private void Rank(GameObject root, float enter, float exit, float low, float avoidAngle = 0f, float avoidHalfWidth = 0f)
     {
         var at = threatCount;
         while (at > 0 && threats[at - 1].Enter > enter) at--;
@@ -147,7 +180,7 @@ public sealed partial class DodgerBot
         var spare = threats[Math.Min(threatCount, MaxThreats - 1)];
         for (var i = Math.Min(threatCount, MaxThreats - 1); i > at; i--) threats[i] = threats[i - 1];
         threats[at] = spare;
-        spare.Set(root, enter, exit, avoidAngle, avoidHalfWidth);
+        spare.Set(root, enter, exit, low, avoidAngle, avoidHalfWidth);
         if (threatCount < MaxThreats) threatCount++;
     }
 }

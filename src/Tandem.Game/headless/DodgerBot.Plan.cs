@@ -5,10 +5,21 @@ public sealed partial class DodgerBot
 {
     /// <summary>
     /// Seconds before a ring touches the pair that the hug starts: the pose takes 0.15 s to begin and about 0.27 s to
-    /// close and the controls act a frame late, but the legs are inside the hole a little before the pose has closed.
-    /// Every tenth of a second more costs the bar a twentieth.
+    /// close and the controls act a frame late, but the legs are inside the hole a little before the pose has closed
+    /// (the latest start that still passes is about 0.25 s plus 0.005 s for every unit of speed). Every tenth of a
+    /// second more costs the bar a twentieth, so with too little left the hug starts as late as it can.
     /// </summary>
-    private float HugLead => MathF.Max(0.43f, 0.31f + 0.005f * game!.gameSpeed);
+    private float HugLead(Threat ring)
+    {
+        var speed = game!.gameSpeed;
+        var latest = 0.28f + 0.005f * speed;
+        var wanted = MathF.Max(0.43f, 0.31f + 0.005f * speed);
+        // The bar drains from a tenth of a second into the hug, half a bar a second; the raised legs are still
+        // in the ring for a while after its lower edge has passed the resting pair.
+        var lasts = 0.1f + rotator!.hugbar_Right.FillAmount / 0.5f;
+        var inRing = ring.Exit - ring.Enter + 0.7f / MathF.Max(speed, 1f);
+        return Math.Clamp(lasts - inRing - 0.02f, latest, wanted);
+    }
 
     /// <summary>This close to an obstacle the chosen angle is kept: there is no time left to go anywhere else.</summary>
     private const float LockTime = 0.08f;
@@ -18,7 +29,11 @@ public sealed partial class DodgerBot
     /// <summary>A detour for a pick-up must leave this much time to spare before the obstacle it delays.</summary>
     private const float DetourMargin = 0.15f;
 
+    /// <summary>Pick-ups further off than this are left for later turns to weigh.</summary>
+    private const float SweepHorizon = 0.9f;
+
     private GameObject? hugging;
+    private GameObject? huggedThrough;
     private GameObject? steeringFor;
     private float steeringAngle;
 
@@ -26,40 +41,46 @@ public sealed partial class DodgerBot
 
     private Hold Plan()
     {
-        var first = threatCount > 0 ? threats[0] : null;
-
-        // A hug goes on until the ring it began for has gone past the pair (or the bar has run dry).
+        // A hug goes on until the ring it began for is far enough up that the legs, folding back out and down as
+        // the hug ends, pass under it (or until the bar has run dry).
         if (hugging is not null)
         {
-            if (rotator!.doingHug && IsAhead(hugging)) return Hold.Both;
+            if (rotator!.doingHug && Find(hugging) is { } through && through.Low < 0.95f - 0.04f * game!.gameSpeed) return Hold.Both;
+            huggedThrough = hugging;
             hugging = null;
         }
+        // A ring hugged through and let go of no longer counts, even while its top is still level with the pair.
+        var skip = threatCount > 0 && threats[0].Root == huggedThrough ? 1 : 0;
+        var first = At(skip);
+
         // A first run's tutorial shows an arrow for each control and both for the hug: do as it shows.
         if (first is null && spawner is not null && (spawner.arrowLeft.ActiveSelf || spawner.arrowRight.ActiveSelf))
             return spawner.arrowLeft.ActiveSelf && spawner.arrowRight.ActiveSelf ? Hold.Both : spawner.arrowLeft.ActiveSelf ? Hold.Left : Hold.Right;
 
         var ring = first is { HugOnly: true } ? first : null;
-        if (ring is not null && ring.Enter <= HugLead && CanHug)
+        var lead = ring is null ? 0f : HugLead(ring);
+        if (ring is not null && ring.Enter <= lead && CanHug)
         {
             hugging = ring.Root;
             return Hold.Both;
         }
 
-        var pass = ring is null ? first : threatCount > 1 ? threats[1] : null;
-        var after = ring is null ? (threatCount > 1 ? threats[1] : null) : threatCount > 2 ? threats[2] : null;
+        var pass = ring is null ? first : At(skip + 1);
+        var after = ring is null ? At(skip + 1) : At(skip + 2);
         // Time spent hugging through a ring on the way is time the rig cannot turn.
-        var lost = ring is null ? 0f : ring.Exit - MathF.Max(0f, ring.Enter - HugLead);
-        var target = Choose(pass, after, lost, ring is null ? float.MaxValue : ring.Enter - HugLead);
-        TargetAngle = target;
+        var lost = ring is null ? 0f : ring.Exit - MathF.Max(0f, ring.Enter - lead);
+        var target = Choose(pass, after, lost, ring is null ? float.MaxValue : ring.Enter - lead);
         var control = SpinModel.Decide(angle, spin, held, target, stepsPerFrame);
         return control < 0 ? Hold.Left : control > 0 ? Hold.Right : Hold.None;
     }
 
-    private bool IsAhead(GameObject root)
+    private Threat? At(int i) => i < threatCount ? threats[i] : null;
+
+    private Threat? Find(GameObject root)
     {
         for (var i = 0; i < threatCount; i++)
-            if (threats[i].Root == root) return true;
-        return false;
+            if (threats[i].Root == root) return threats[i];
+        return null;
     }
 
     /// <summary>
@@ -78,7 +99,7 @@ public sealed partial class DodgerBot
         {
             var until = MathF.Min(settleBy, pass?.Enter ?? float.MaxValue);
             // Nothing to meet: a pick-up, or else keep out of the way of any that is better missed.
-            target = Waypoint(a, s, until, null) ?? Roam(a, s, until);
+            target = Sweep(a, until, null) ?? Roam(a, s, until);
         }
         else
         {
@@ -87,7 +108,7 @@ public sealed partial class DodgerBot
             else goal = Best(pass, after, a, s, pass.Enter - lost);
             steeringFor = pass.Root;
             steeringAngle = goal;
-            target = Waypoint(a, s, MathF.Min(settleBy, pass.Enter - lost), goal) ?? goal;
+            target = Sweep(a, MathF.Min(settleBy, pass.Enter - lost), goal) ?? goal;
             if (ReachTime(a, s, target) > settleBy - Margin) target = Best(pass, after, a, s, settleBy);
         }
         if (ReachTime(a, s, target) <= settleBy - Margin) return target;
@@ -161,31 +182,55 @@ public sealed partial class DodgerBot
     }
 
     /// <summary>
-    /// The most valuable pick-up the rig can reach before it arrives and still leave in time for
-    /// <paramref name="goal"/> by <paramref name="deadline"/>; null when there is none worth the turn.
+    /// The turn toward a pick-up that takes the most before <paramref name="deadline"/> and still leaves time to reach
+    /// <paramref name="goal"/>: for each pick-up's angle the rig is flown there under the controls the bot would use,
+    /// and every pick-up it passes within reach as that one arrives counts (a boost to be missed counts against).
+    /// Null when no turn takes anything.
     /// </summary>
-    private float? Waypoint(float a, float s, float deadline, float? goal)
+    private float? Sweep(float a, float deadline, float? goal)
     {
         float? chosen = null;
-        var bestScore = float.MinValue;
+        var bestScore = 0f;
         for (var i = 0; i < pickupCount; i++)
         {
             var p = pickups[i];
-            if (p.Value <= 0f || p.Arrive <= frameTime || p.Arrive >= deadline - Margin) continue;
-            // Either character can take it: the nearer of the two rig angles.
-            var near = Angles.Wrap(p.Angle - a);
-            var other = Angles.Wrap(near + MathF.PI);
-            var at = a + (MathF.Abs(other) < MathF.Abs(near) ? other : near);
-            if (ReachTime(a, s, at) > p.Arrive + Margin) continue;
-            if (goal is { } g && p.Arrive + SpinModel.TurnTime(MathF.Abs(Angles.Wrap(g - at)), 0f) + frameTime > deadline - DetourMargin) continue;
-            var score = p.Value - p.Arrive;
-            if (score > bestScore)
+            if (p.Value <= 0f || p.Arrive <= frameTime || p.Arrive >= deadline - Margin || p.Arrive > SweepHorizon) continue;
+            for (var side = 0; side < 2; side++)
             {
+                var at = a + Angles.Wrap(p.Angle + side * MathF.PI - a);
+                var score = Fly(at, p.Arrive, out var end);
+                if (score <= bestScore) continue;
+                if (goal is { } g && p.Arrive + SpinModel.TurnTime(MathF.Abs(Angles.Wrap(g - end)), 0f) + frameTime > deadline - DetourMargin) continue;
                 bestScore = score;
                 chosen = at;
             }
         }
         return chosen;
+    }
+
+    /// <summary>The worth of the pick-ups the rig passes within reach while it turns toward <paramref name="at"/> for <paramref name="until"/> seconds.</summary>
+    private float Fly(float at, float until, out float end)
+    {
+        const float reach = 20f * Angles.Degree;
+        var a = angle;
+        var s = spin;
+        var h = held;
+        var worth = 0f;
+        for (var t = 0f; t < until + frameTime * 0.5f; t += frameTime)
+        {
+            var next = SpinModel.Decide(a, s, h, at, stepsPerFrame);
+            SpinModel.Advance(ref a, ref s, h, stepsPerFrame);
+            h = next;
+            for (var i = 0; i < pickupCount; i++)
+            {
+                var p = pickups[i];
+                if (p.Arrive <= t || p.Arrive > t + frameTime) continue;
+                var d = MathF.Abs(Angles.Wrap(a - p.Angle));
+                if (d < reach || MathF.PI - d < reach) worth += p.Value;
+            }
+        }
+        end = a;
+        return worth;
     }
 
     private float ReachTime(float a, float s, float at)

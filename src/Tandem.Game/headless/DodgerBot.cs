@@ -3,8 +3,10 @@ namespace Tandem.Game.Headless;
 /// <summary>
 /// The autopilot: plays like a good player, through the two controls only. Every frame it looks up the tunnel
 /// (the obstacles and pick-ups in the scene), works out when each reaches the pair and which rig angles let each
-/// obstacle by, picks an angle, and turns the rig there with the controls, braking ahead of time; for a ring it
-/// hugs through. It presses start on every menu. Deterministic: it reads only the game.
+/// obstacle by (in the pose the pair will have then), picks an angle, and turns the rig there with the controls,
+/// braking ahead of time; for a ring it hugs through. On the way it takes the pick-ups it has time for and keeps
+/// clear of boosts. It presses start on every menu and follows a first run's tutorial. Deterministic and
+/// allocation-free once warmed up: it reads only the game.
 /// </summary>
 public sealed partial class DodgerBot : IPlayer
 {
@@ -28,9 +30,6 @@ public sealed partial class DodgerBot : IPlayer
 
     /// <summary>What the bot asks of the controls for the coming frame.</summary>
     private enum Hold { None, Left, Right, Both }
-
-    /// <summary>The rig's angle (radians about +Y) the bot is steering to; for tests and traces.</summary>
-    public float TargetAngle { get; private set; }
 
     public void BeforeFrame(GameEngine engine)
     {
@@ -63,6 +62,7 @@ public sealed partial class DodgerBot : IPlayer
                 if (part.GetComponent<Collider>() is { } collider) partColliders.Add(collider);
         }
         hugging = null;
+        huggedThrough = null;
         steeringFor = null;
         restKnown = false;
         settled = 0;

@@ -7,6 +7,9 @@ namespace Tandem.Game.Headless;
 /// </summary>
 internal sealed class Threat
 {
+    /// <summary>Clearance this many candidate steps each way is comfortable: the boundary may lie anywhere within one.</summary>
+    public const int Comfort = 2;
+
     private const byte Open = 99;
 
     public GameObject Root { get; private set; } = null!;
@@ -24,19 +27,21 @@ internal sealed class Threat
     /// <summary>Candidate steps from each angle to the nearest one with at least <see cref="Comfort"/> clearance.</summary>
     public byte[] ToComfort { get; } = new byte[PairSight.Candidates];
 
-    /// <summary>Every angle is struck in the pair's present pose: only a hug passes it (a ring).</summary>
+    /// <summary>Every angle is struck in the resting pose: only a hug passes it (a ring).</summary>
     public bool HugOnly { get; private set; }
-
-    public const int Comfort = 2;
 
     /// <summary>For a pick-up to be missed: the rig angle that would take it, and how far to keep from it; a half width of 0 for an obstacle.</summary>
     public float AvoidAngle { get; private set; }
 
     public float AvoidHalfWidth { get; private set; }
 
-    public void Set(GameObject root, float enter, float exit, float avoidAngle = 0f, float avoidHalfWidth = 0f)
+    /// <summary>The height of its lowest point now.</summary>
+    public float Low { get; private set; }
+
+    public void Set(GameObject root, float enter, float exit, float low, float avoidAngle = 0f, float avoidHalfWidth = 0f)
     {
         Root = root;
+        Low = low;
         Enter = enter;
         Exit = exit;
         AvoidAngle = avoidAngle;
@@ -62,16 +67,13 @@ internal sealed class Threat
         Weigh();
     }
 
-    /// <summary>Adds the angles it strikes in another pose (the one the pair will be in for part of the meeting).</summary>
-    public void Widen(PairSight sight, PhysicsWorld physics, float speed)
+    /// <summary>Takes <paramref name="blocked"/> as the angles it strikes; a ring (only a hug passes) stays one whatever they say.</summary>
+    public void Replace(bool[] blocked, bool ring)
     {
-        if (AvoidHalfWidth > 0f) return;
-        sight.Blocked(physics, Root, speed, more);
-        for (var k = 0; k < PairSight.Candidates; k++) Blocked[k] |= more[k];
+        Array.Copy(blocked, Blocked, PairSight.Candidates);
         Weigh();
+        HugOnly = ring;
     }
-
-    private readonly bool[] more = new bool[PairSight.Candidates];
 
     private void Weigh()
     {
