@@ -4,7 +4,7 @@ namespace Tandem.Game.Tests.Spawning;
 /// The special levels of drawn length (the stepping lines 3 and 4, the counted series 5), and what a special level
 /// does when the run ends before or during its body.
 /// </summary>
-public class SpecialLevelSeriesTests
+public class BonusLevelSeriesTests
 {
     private const double Frame = 1.0 / 60;
     private const double Slack = 1e-3;
@@ -25,7 +25,7 @@ public class SpecialLevelSeriesTests
         trace.ClearLaid = true;
         var spawner = ObstacleManager.Instance!;
 
-        SpecialLevelTests.Start(game, spawner, level);
+        BonusLevelTests.Start(game, spawner, level);
         var released = double.NaN;
         game.RunUntil(() =>
         {
@@ -43,7 +43,7 @@ public class SpecialLevelSeriesTests
         for (var run = 0; run < 80; run++)
         {
             trace.Reset();
-            SpecialLevelTests.Start(game, spawner, level);
+            BonusLevelTests.Start(game, spawner, level);
             game.RunUntil(() => trace.Raised(nameof(ObstacleManager.OnSpecialStop)) > 0, 60f);
             lengths.Add(trace.Laid.Count);
             lines.Add(trace.Laid.ToList());
@@ -89,7 +89,7 @@ public class SpecialLevelSeriesTests
         var (game, gm, trace) = RunBench.Held(seed: 70 + level);
         var spawner = ObstacleManager.Instance!;
 
-        SpecialLevelTests.Start(game, spawner, level);
+        BonusLevelTests.Start(game, spawner, level);
         game.Seconds(hitAfter);
         RunBench.Strike(game);
         // The stop comes 4.3 s after the level's start, before the reload 4 s after the hit.
@@ -155,7 +155,7 @@ public class SpecialLevelSeriesTests
         trace.ClearLaid = true;
         var spawner = ObstacleManager.Instance!;
 
-        SpecialLevelTests.Start(game, spawner, level);
+        BonusLevelTests.Start(game, spawner, level);
         Assert.True(game.RunUntil(() => trace.Laid.Count > 0, 4f));
         RunBench.Strike(game);
         var atHit = trace.Laid.Count;

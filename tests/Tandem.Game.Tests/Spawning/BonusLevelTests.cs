@@ -6,7 +6,7 @@ namespace Tandem.Game.Tests.Spawning;
 /// The thirteen special levels: which the cycle picks at which tier, and each fixed series laid in its order with
 /// its waits inside the frame every level shares (tint, streaks, the start and stop events, the cycle's release).
 /// </summary>
-public class SpecialLevelTests
+public class BonusLevelTests
 {
     private const double Frame = 1.0 / 60;
     private const double Slack = 1e-3;

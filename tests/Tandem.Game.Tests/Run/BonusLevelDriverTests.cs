@@ -6,7 +6,7 @@ namespace Tandem.Game.Tests.Run;
 /// The run's answer to a special level: a little more speed unless it is already high, the progression held still
 /// throughout, the pair springing apart and back to its resting distance, and the speed brought back at the end.
 /// </summary>
-public class SpecialDriverTests
+public class BonusLevelDriverTests
 {
     [Theory]
     [InlineData(28f, 30.5f)]
