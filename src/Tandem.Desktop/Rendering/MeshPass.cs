@@ -11,7 +11,8 @@ namespace Tandem.Desktop.Rendering;
 /// <summary>
 /// Draws every enabled mesh renderer and skinned piece of the scene with its material's shader, one
 /// <c>DrawMesh</c> call each: opaque first, then see-through ones, then glows (light added over a partial
-/// cover, premultiplied) with the depth left untouched. Walking the scene also collects the particle systems for the particle pass.
+/// cover, premultiplied) with the depth left untouched. The scene is walked by <see cref="DrawList"/>, which also
+/// collects the particle systems for the particle pass.
 /// </summary>
 public sealed unsafe class MeshPass : IDisposable
 {
@@ -21,8 +22,7 @@ public sealed unsafe class MeshPass : IDisposable
 
     private readonly GpuMeshes meshes = new();
     private readonly Program?[] programs = new Program?[4];
-    private readonly List<Deferred> seeThrough = new();
-    private readonly List<Deferred> glows = new();
+    private readonly DrawList drawList = new();
     private int cullFace = -1;
 
     public MeshPass(string shaderFolder, NativeNames names, GameLog log)
@@ -46,38 +46,17 @@ public sealed unsafe class MeshPass : IDisposable
         cullFace = -1;
         SetFrameUniforms(scene, view);
 
-        var objects = scene.Objects;
-        for (var i = 0; i < objects.Count; i++)
-        {
-            var behaviours = objects[i].Behaviours;
-            for (var j = 0; j < behaviours.Count; j++)
-            {
-                switch (behaviours[j])
-                {
-                    case MeshRenderer r when r.IsActiveAndEnabled:
-                        if (r.GetComponent<MeshFilter>()?.Mesh is { } mesh) Submit(r.Material, mesh, r.Transform.LocalToWorld);
-                        break;
-                    case SkinnedMeshRenderer s when s.IsActiveAndEnabled:
-                        var pieces = s.Pieces;
-                        for (var p = 0; p < pieces.Count; p++) Submit(s.Material, pieces[p].Mesh, pieces[p].Bone.LocalToWorld);
-                        break;
-                    case ParticleSystem ps when ps.IsActiveAndEnabled && ps.Count > 0:
-                        particles.Add(ps);
-                        break;
-                }
-            }
-        }
-
-        foreach (var d in seeThrough) DrawNow(d.Material, d.Mesh, d.Model);
-        seeThrough.Clear();
-        if (glows.Count > 0)
+        // Gathered first, drawn after: opaque in scene order, then see-through, then glows over them.
+        drawList.Gather(scene, particles);
+        foreach (var d in drawList.Opaque) DrawNow(d.Material, d.Mesh, d.Model);
+        foreach (var d in drawList.SeeThrough) DrawNow(d.Material, d.Mesh, d.Model);
+        if (drawList.Glows.Count > 0)
         {
             Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
             Rlgl.DisableDepthMask();
-            foreach (var d in glows) DrawNow(d.Material, d.Mesh, d.Model);
+            foreach (var d in drawList.Glows) DrawNow(d.Material, d.Mesh, d.Model);
             Rlgl.EnableDepthMask();
             Raylib.EndBlendMode();
-            glows.Clear();
         }
         Rlgl.SetCullFace(CullBack);
         meshes.EndFrame();
@@ -105,15 +84,6 @@ public sealed unsafe class MeshPass : IDisposable
             shader.Set("u_ambient", new Vector3(ambient.R, ambient.G, ambient.B));
             shader.Set("u_viewPos", view.Position);
         }
-    }
-
-    private void Submit(EngineMaterial material, EngineMesh mesh, in Matrix4x4 model)
-    {
-        if (material.Shader == ShaderKind.Glow) glows.Add(new Deferred(material, mesh, model));
-        // Lit and rim-lit surfaces are opaque whatever their alpha (the game's colours carry alphas of 1/255);
-        // only unlit markers are see-through.
-        else if (material.Shader == ShaderKind.Unlit && material.Color.A < 0.999f) seeThrough.Add(new Deferred(material, mesh, model));
-        else DrawNow(material, mesh, model);
     }
 
     private void DrawNow(EngineMaterial material, EngineMesh mesh, in Matrix4x4 model)
@@ -144,8 +114,6 @@ public sealed unsafe class MeshPass : IDisposable
         Rlgl.SetCullFace(face);
         cullFace = face;
     }
-
-    private readonly record struct Deferred(EngineMaterial Material, EngineMesh Mesh, Matrix4x4 Model);
 
     /// <summary>A shader with the raylib material that carries it into <c>DrawMesh</c>.</summary>
     private sealed class Program : IDisposable
