@@ -36,6 +36,12 @@ public sealed class Scene
 
     public bool IsUnloaded { get; private set; }
 
+    /// <summary>Objects made in this scene so far; with <see cref="DestroyedCount"/> it tells a frame that made and ended nothing.</summary>
+    public int CreatedCount => serial;
+
+    /// <summary>Objects ended in this scene so far, children counted one by one.</summary>
+    public int DestroyedCount { get; private set; }
+
     /// <summary>Creates an object at the top level. Outside a build it is live at once.</summary>
     public GameObject CreateObject(string name, Transform? parent = null)
     {
@@ -217,6 +223,7 @@ public sealed class Scene
     private void MarkDestroyed(GameObject obj)
     {
         obj.IsDestroyed = true;
+        DestroyedCount++;
         foreach (var child in obj.Transform.Children) MarkDestroyed(child.GameObject);
     }
 

@@ -130,10 +130,19 @@ public static class HeadlessRunner
 
         while (frames < frameCap)
         {
+            // A steady frame makes and ends no object and loads no scene; the player's start press counts too.
+            var frameScene = engine.ActiveScene;
+            var created = frameScene.CreatedCount;
+            var destroyed = frameScene.DestroyedCount;
+            // Counted on this thread, which runs the whole game, so the runtime's own threads do not blur it.
+            var beforePlayer = GC.GetAllocatedBytesForCurrentThread();
             player?.BeforeFrame(engine);
+            var beforeTick = GC.GetAllocatedBytesForCurrentThread();
             stopwatch.Restart();
             engine.Tick(frameTime);
             stopwatch.Stop();
+            var tickBytes = GC.GetAllocatedBytesForCurrentThread() - beforeTick;
+            var steady = engine.ActiveScene == frameScene && frameScene.CreatedCount == created && frameScene.DestroyedCount == destroyed;
             frames++;
 
             if (engine.ActiveScene.Name == GameSetup.GameScene)
@@ -153,7 +162,7 @@ public static class HeadlessRunner
             }
             if (runStart is not null)
             {
-                perf.Add(stopwatch.Elapsed.TotalMilliseconds);
+                perf.Add(stopwatch.Elapsed.TotalMilliseconds, tickBytes, steady, beforeTick - beforePlayer);
                 perf.Capture(game!, engine.Time.Time - runStart.Value);
             }
             if (runStart is not null && engine.Time.Time - runStart.Value >= runLimit)

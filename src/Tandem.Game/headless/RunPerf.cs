@@ -25,7 +25,32 @@ internal sealed class RunPerf
 
     public int Gen2 { get; private set; }
 
-    public void Add(double ms) => updateMs.Add(ms);
+    /// <summary>Frames of the run in which no object was made or ended and no scene loaded.</summary>
+    public long SteadyFrames { get; private set; }
+
+    /// <summary>Steady frames whose tick allocated anything: after warm-up there should be none.</summary>
+    public long SteadyFramesAllocating { get; private set; }
+
+    public long SteadyBytes { get; private set; }
+
+    /// <summary>Frames in which the player (a bot or a script) allocated while deciding, apart from the game's tick.</summary>
+    public long PlayerFramesAllocating { get; private set; }
+
+    public long PlayerBytes { get; private set; }
+
+    /// <summary>One frame of the run: its tick's time and bytes, whether it was steady, and the player's bytes before it.</summary>
+    public void Add(double ms, long tickBytes, bool steady, long playerBytes)
+    {
+        updateMs.Add(ms);
+        if (steady)
+        {
+            SteadyFrames++;
+            SteadyBytes += tickBytes;
+            if (tickBytes != 0) SteadyFramesAllocating++;
+        }
+        PlayerBytes += playerBytes;
+        if (playerBytes != 0) PlayerFramesAllocating++;
+    }
 
     /// <summary>The run's state at the end of a frame (the controller is gone after the reload, so it is kept here).</summary>
     public void Capture(GameManager game, double seconds)

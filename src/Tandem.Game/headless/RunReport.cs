@@ -45,6 +45,11 @@ internal static class RunReport
             json.WriteNumber("updateMsP99", Math.Round(perf.P99Ms, 4));
             json.WriteNumber("updateMsMax", Math.Round(perf.MaxMs, 4));
             json.WriteNumber("allocatedBytesPerFrame", Math.Round(perf.AllocatedPerFrame, 1));
+            json.WriteNumber("steadyFrames", perf.SteadyFrames);
+            json.WriteNumber("steadyFramesAllocating", perf.SteadyFramesAllocating);
+            json.WriteNumber("steadyBytesPerFrame", Math.Round(perf.SteadyFrames == 0 ? 0 : perf.SteadyBytes / (double)perf.SteadyFrames, 2));
+            json.WriteNumber("playerFramesAllocating", perf.PlayerFramesAllocating);
+            json.WriteNumber("playerBytesPerFrame", Math.Round(perf.Frames == 0 ? 0 : perf.PlayerBytes / (double)perf.Frames, 2));
             json.WriteNumber("gen0", perf.Gen0);
             json.WriteNumber("gen1", perf.Gen1);
             json.WriteNumber("gen2", perf.Gen2);
