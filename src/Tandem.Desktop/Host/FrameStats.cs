@@ -11,6 +11,9 @@ public sealed class FrameStats
 {
     // Ten minutes at 60 frames a second; later frames are not recorded.
     private readonly float[] samples = new float[36_000];
+    // The boost's frames again on their own: its rush of spawns, streaks and full bloom is the heaviest picture.
+    private readonly float[] boostSamples = new float[36_000];
+    private int boostCount;
     private readonly int[] collectionsAtStart = new int[3];
     private int count;
     private long allocatedAtWarm;
@@ -27,10 +30,11 @@ public sealed class FrameStats
 
     public void FirstFrame(double msSinceLaunch) => FirstFrameMs ??= msSinceLaunch;
 
-    public void Record(double frameMs, int drawCalls, int triangles)
+    public void Record(double frameMs, int drawCalls, int triangles, bool boosting = false)
     {
         Frames++;
         if (count < samples.Length) samples[count++] = (float)frameMs;
+        if (boosting && boostCount < boostSamples.Length) boostSamples[boostCount++] = (float)frameMs;
         maxDrawCalls = Math.Max(maxDrawCalls, drawCalls);
         maxTriangles = Math.Max(maxTriangles, triangles);
         if (Frames != WarmUpFrames) return;
@@ -42,13 +46,15 @@ public sealed class FrameStats
     /// <summary>
     /// One JSON line: {"firstFrameMs","frameMsMedian","frameMsP95","frameMsP99","frameMsMax","frames"}, then the
     /// main thread's managed allocation per frame and the collections after warm-up, and the busiest frame's
-    /// draw calls and triangles.
+    /// draw calls and triangles, and the frames of boosts on their own ("boostFrames", median, p95).
     /// </summary>
     public string ToJson()
     {
         var allocated = GC.GetAllocatedBytesForCurrentThread();
         var sorted = samples.AsSpan(0, count).ToArray();
         Array.Sort(sorted);
+        var boost = boostSamples.AsSpan(0, boostCount).ToArray();
+        Array.Sort(boost);
         var warmFrames = Frames - framesAtWarm;
         var perFrame = framesAtWarm > 0 && warmFrames > 0 ? (double)(allocated - allocatedAtWarm) / warmFrames : 0;
         int Collections(int g) => framesAtWarm > 0 ? GC.CollectionCount(g) - collectionsAtStart[g] : 0;
@@ -57,7 +63,8 @@ public sealed class FrameStats
             + $"\"frameMsP95\":{Percentile(sorted, 0.95):0.00},\"frameMsP99\":{Percentile(sorted, 0.99):0.00},"
             + $"\"frameMsMax\":{(sorted.Length > 0 ? sorted[^1] : 0):0.00},\"frames\":{Frames},"
             + $"\"allocatedBytesPerFrame\":{perFrame:0},\"gen0\":{Collections(0)},\"gen1\":{Collections(1)},\"gen2\":{Collections(2)},"
-            + $"\"drawCallsMax\":{maxDrawCalls},\"trianglesMax\":{maxTriangles}}}");
+            + $"\"drawCallsMax\":{maxDrawCalls},\"trianglesMax\":{maxTriangles},"
+            + $"\"boostFrames\":{boost.Length},\"boostFrameMsMedian\":{Percentile(boost, 0.5):0.00},\"boostFrameMsP95\":{Percentile(boost, 0.95):0.00}}}");
     }
 
     /// <summary>The nearest-rank percentile of sorted samples (0 when there are none).</summary>
