@@ -83,6 +83,7 @@ public sealed unsafe class MeshPass : IDisposable
             shader.Set("u_lightColor", new Vector3(light.R, light.G, light.B));
             shader.Set("u_ambient", new Vector3(ambient.R, ambient.G, ambient.B));
             shader.Set("u_viewPos", view.Position);
+            shader.Set("u_sky", new Vector3(view.Background.R, view.Background.G, view.Background.B));
         }
     }
 

@@ -13,6 +13,7 @@ uniform vec3 u_lightDir;
 uniform vec3 u_lightColor;
 uniform vec3 u_ambient;
 uniform vec3 u_viewPos;
+uniform vec3 u_sky;
 uniform float _SmoothNormals;
 
 out vec4 finalColor;
@@ -21,27 +22,33 @@ const float RimPower = 1.5;
 const float RimStrength = 0.4;
 
 // What has passed the pair rises on toward the camera: it dissolves between these distances instead of
-// filling the picture as it flies by.
+// filling the picture as it flies by, paling back into the air as it thins so the grain stays soft.
 const float DissolveFar = 9.0;
 const float DissolveNear = 5.0;
 
-void dissolveNearCamera()
+float dissolveNearCamera()
 {
     float keep = clamp((distance(u_viewPos, fragPosition) - DissolveNear) / (DissolveFar - DissolveNear), 0.0, 1.0);
     // Interleaved gradient noise: a fine, stable screen-door pattern.
     float threshold = fract(52.9829189 * fract(dot(gl_FragCoord.xy, vec2(0.06711056, 0.00583715))));
     if (keep < 1.0 && keep <= threshold) discard;
+    return keep;
+}
+
+vec3 paleNearCamera(vec3 color, float keep)
+{
+    return mix(color, u_sky, (1.0 - keep) * 0.75);
 }
 
 void main()
 {
-    dissolveNearCamera();
+    float keep = dissolveNearCamera();
     vec3 n = normalize(fragNormal);
     float diffuse = max(dot(n, -u_lightDir), 0.0);
     if (_SmoothNormals < 0.5)
     {
         vec4 base = u_color * fragColor;
-        finalColor = vec4(base.rgb * (u_ambient + u_lightColor * diffuse), base.a);
+        finalColor = vec4(paleNearCamera(base.rgb * (u_ambient + u_lightColor * diffuse), keep), base.a);
         return;
     }
     vec3 lit = u_color.rgb * (u_ambient + u_lightColor * diffuse);
@@ -51,5 +58,5 @@ void main()
     float rim = pow(1.0 - clamp(dot(s, toEye), 0.0, 1.0), RimPower);
     // The rim leans toward the pale air, so a far obstacle still in the sky's colour shows no edge.
     vec3 rimColor = min(u_ambient + u_lightColor * 0.45, vec3(1.0));
-    finalColor = vec4(mix(lit, rimColor, rim * RimStrength), u_color.a);
+    finalColor = vec4(paleNearCamera(mix(lit, rimColor, rim * RimStrength), keep), u_color.a);
 }

@@ -120,13 +120,14 @@ internal static class HudUi
     private static (Button, Image, Text, Image) ShieldButton(Scene scene, GameObject root)
     {
         var image = UiKit.Shape(scene, root, "Shield Button", ImageShape.RoundedRect, UiKit.Bottom, new Vector2(0, -60),
-            new Vector2(300, 130), new Color(1f, 1f, 1f, 0.6f));
+            new Vector2(340, 130), new Color(1f, 1f, 1f, 0.6f));
         var button = image.GameObject.AddComponent(new Button { TargetGraphic = image });
         // The shield's own image is its icon: bought, the icon and the label turn the shield's purple on the white button.
-        var shieldIcon = UiKit.Icon(scene, image.GameObject, "Shield Icon", "shield", UiKit.Middle, new Vector2(-95, 0), 70, Palette.Purple);
-        var price = UiKit.Label(scene, image.GameObject, "Shield Price", "150", 48, UiKit.Middle, new Vector2(25, 0),
-            new Vector2(170, 70), Palette.Ink, bold: true);
-        var icon = UiKit.Icon(scene, image.GameObject, "Shield Collect Icon", "collect", UiKit.Middle, new Vector2(105, 0), 40, Palette.Gem);
+        var shieldIcon = UiKit.Icon(scene, image.GameObject, "Shield Icon", "shield", UiKit.Middle, new Vector2(-118, 0), 70, Palette.Purple);
+        // Wide enough for "Activated" once the gem beside the price has gone.
+        var price = UiKit.Label(scene, image.GameObject, "Shield Price", "150", 46, UiKit.Middle, new Vector2(38, 0),
+            new Vector2(230, 70), Palette.Ink, bold: true);
+        var icon = UiKit.Icon(scene, image.GameObject, "Shield Collect Icon", "collect", UiKit.Middle, new Vector2(118, 0), 40, Palette.Gem);
         button.GameObject.AddComponent<AnimationPlayer>().AddClip(Pulse("ShieldButtonPressed_Anim", 0.88f), isDefault: true);
         return (button, shieldIcon, price, icon);
     }
