@@ -53,8 +53,12 @@ public sealed class SettingsTests : IDisposable
     [InlineData("""{"version":1,"screenShake":"yes"}""")]
     [InlineData("""{"screenShake":false}""")]
     [InlineData("[]")]
-    public void ADamagedFileGivesDefaultsAndIsMovedAside(string text)
+    [InlineData("screenShake = off\nvolume = 0.5")]
+    // Well-formed, but padded far past any settings this game writes.
+    [InlineData("""{"version":1,"volume":0.5}""", 50 * 1024 * 1024)]
+    public void ADamagedFileGivesDefaultsAndIsMovedAside(string content, int padding = 0)
     {
+        var text = content + new string(' ', padding);
         File.WriteAllText(SettingsPath, text);
 
         var settings = Settings.Load(fx.Folder, fx.Log);

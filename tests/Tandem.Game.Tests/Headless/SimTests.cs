@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Text.Json;
 
 namespace Tandem.Game.Tests.Headless;
@@ -54,14 +55,22 @@ public class SimTests
     [InlineData("Runs", "0")]
     [InlineData("Fps", "0")]
     [InlineData("Input", "/nonexistent/script.txt")]
+    [InlineData("Runs", "-3")]
+    [InlineData("Fps", "NaN")]
+    [InlineData("Seconds", "-1")]
+    [InlineData("Seconds", "Infinity")]
+    [InlineData("Place", "Prefabs/Obstacles/No_Such_Obstacle")]
+    [InlineData("Place", "Prefabs/Obstacles/Obstacle_1@north")]
     public void Bad_arguments_exit_with_two_and_a_usage_line(string option, string value)
     {
         var options = option switch
         {
             "Bot" => new SimOptions { Bot = value },
             "Set" => new SimOptions { Sets = [Split(value)] },
-            "Runs" => new SimOptions { Runs = int.Parse(value) },
-            "Fps" => new SimOptions { Fps = float.Parse(value) },
+            "Runs" => new SimOptions { Runs = int.Parse(value, CultureInfo.InvariantCulture) },
+            "Fps" => new SimOptions { Fps = float.Parse(value, CultureInfo.InvariantCulture) },
+            "Seconds" => new SimOptions { Seconds = float.Parse(value, CultureInfo.InvariantCulture) },
+            "Place" => new SimOptions { Places = [value] },
             _ => new SimOptions { InputFile = value },
         };
         var errors = new StringWriter();

@@ -13,16 +13,32 @@ public sealed class WindowCommandLineTests
     [InlineData("--quit-after", "soon")]
     [InlineData("--shot", "2")]
     [InlineData("--no-such-option")]
+    [InlineData("--seed")]
+    [InlineData("--quit-after", "-1")]
+    [InlineData("--shot", "soon:/tmp/tandem-shot.png")]
+    [InlineData("--input", "/nonexistent/script.txt")]
+    [InlineData("--bot", "genius")]
+    [InlineData("--place", "Prefabs/Obstacles/No_Such_Obstacle")]
+    [InlineData("--data-dir", "")]
+    [InlineData("sim", "--seed", "twelve")]
     [InlineData("sim", "--set", "CurrentLevel")]
     [InlineData("sim", "--set", "CurrentLevel=high")]
+    [InlineData("sim", "--set", "=5")]
     [InlineData("sim", "--fps", "0")]
+    [InlineData("sim", "--fps", "fast")]
     [InlineData("sim", "--runs", "0")]
+    [InlineData("sim", "--runs", "-3")]
+    [InlineData("sim", "--seconds", "-1")]
     [InlineData("sim", "--bot", "genius")]
+    [InlineData("sim", "--input", "/nonexistent/script.txt")]
+    [InlineData("sim", "--place", "Prefabs/Obstacles/Obstacle_1@north")]
+    [InlineData("sim", "--no-such-option")]
     public void BadArgumentsPrintUsageAndExitWithCode2(params string[] args)
     {
         var result = TandemProcess.Run(null, args);
         Assert.Equal(2, result.ExitCode);
-        Assert.Contains("usage: tandem", result.Errors);
+        // The usage line of the command that was given, the window's or sim's.
+        Assert.Contains(args[0] == "sim" ? "usage: tandem sim [" : "usage: tandem [", result.Errors);
         Assert.DoesNotContain("   at ", result.Errors);
     }
 
