@@ -1,15 +1,18 @@
 using System.Diagnostics;
 using System.Text.Json;
+using Xunit.Abstractions;
 
 namespace Tandem.Game.Tests.Reliability;
 
 /// <summary>
 /// The game killed at random moments while it keeps saving (a headless session saves as each run starts and at
 /// each game over): every launch after it finds a whole save, with every key and every finished run counted.
+/// Sessions that play to game over write every key; the ones in between cut their runs short and save about twenty
+/// times a second, so some kills land in the middle of a write.
 /// </summary>
-public sealed class KilledSaveTests
+public sealed class KilledSaveTests(ITestOutputHelper output)
 {
-    private const int Kills = 6;
+    private const int Kills = 8;
 
     // Written as every run starts and at every game over (the high score only when it is beaten).
     private static readonly string[] Always = ["SessionCount", "TutorialCheck", "CurrentLevel", "TotalCollected", "LevelProgress", "XpRequired"];
@@ -23,15 +26,19 @@ public sealed class KilledSaveTests
         {
             var sessions = 0;
             var keys = new HashSet<string>(Always);
+            var midWrite = 0;
             for (var kill = 1; kill <= Kills; kill++)
             {
-                var reported = RunAndKill(folder, kill, afterRuns: random.Next(1, 4), thenMs: random.Next(0, 400));
+                var toGameOver = kill % 3 == 1;
+                var reported = RunAndKill(folder, kill, toGameOver, afterRuns: random.Next(1, 4), thenMs: random.Next(0, 400));
+                if (File.Exists(Path.Combine(folder, KeyValueStore.FileName + ".tmp"))) midWrite++;
 
                 var lines = new List<(LogLevel Level, string Line)>();
                 var log = new GameLog();
                 log.AddSink((level, line) => lines.Add((level, line)));
                 var store = new KeyValueStore(folder, log);
 
+                // Not a warning, and not even a note that the backup was read: the save itself is whole.
                 Assert.True(lines.Count == 0, $"kill {kill}: " + string.Join("\n", lines.Select(l => l.Line)));
                 Assert.Empty(Directory.GetFiles(folder, "*.broken-*"));
                 foreach (var key in keys) Assert.True(store.HasKey(key), $"kill {kill}: the save lost '{key}'");
@@ -42,6 +49,7 @@ public sealed class KilledSaveTests
                 sessions = now;
                 AssertWholeBackup(folder, kill);
             }
+            output.WriteLine($"{midWrite} of {Kills} kills came in the middle of a write; {sessions} sessions saved");
         }
         finally
         {
@@ -78,10 +86,10 @@ public sealed class KilledSaveTests
     }
 
     /// <summary>
-    /// Starts the built game's sim on <paramref name="folder"/>, kills it <paramref name="thenMs"/> after it has
+    /// Starts the built game's sim on <paramref name="folder"/> (idle runs to game over, or cut after 0.3 s), kills it <paramref name="thenMs"/> after it has
     /// reported <paramref name="afterRuns"/> runs, and returns how many runs it reported in all.
     /// </summary>
-    private static int RunAndKill(string folder, int seed, int afterRuns, int thenMs)
+    private static int RunAndKill(string folder, int seed, bool toGameOver, int afterRuns, int thenMs)
     {
         var dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host ? host : "dotnet";
         var start = new ProcessStartInfo(dotnet)
@@ -97,6 +105,11 @@ public sealed class KilledSaveTests
         })
         {
             start.ArgumentList.Add(arg);
+        }
+        if (!toGameOver)
+        {
+            start.ArgumentList.Add("--seconds");
+            start.ArgumentList.Add("0.3");
         }
 
         var runs = 0;
