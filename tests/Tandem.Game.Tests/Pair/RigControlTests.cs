@@ -85,6 +85,35 @@ public class RigControlTests
     }
 
     [Theory]
+    [InlineData(Key.LeftArrow, false)]
+    [InlineData(Key.LeftArrow, true)]
+    [InlineData(Key.RightArrow, false)]
+    [InlineData(Key.RightArrow, true)]
+    public void A_press_read_at_the_start_of_frame_N_has_turned_the_drawn_rig_by_frame_N_plus_1(Key key, bool byButton)
+    {
+        var rig = StartRig();
+        rig.Game.Seconds(2f);
+        var before = rig.Controls.Transform.Rotation;
+        var left = key == Key.LeftArrow;
+        if (byButton) Touch.Down(rig.Game, 1, left ? rig.Controls.moveLeft : rig.Controls.moveRight);
+        else rig.Input.PressKey(key);
+
+        // A button's press lands before the frame's physics steps; the keys are read in the frame's update, so
+        // their torque starts with the next frame's steps.
+        var frames = 0;
+        while (frames < 2 && MathF.Abs(Quaternion.Concatenate(Quaternion.Conjugate(before), rig.Controls.Transform.Rotation).Y) < 1e-6f)
+        {
+            rig.Game.Frame();
+            frames++;
+        }
+
+        var turned = Quaternion.Concatenate(Quaternion.Conjugate(before), rig.Controls.Transform.Rotation);
+        Assert.True(MathF.Abs(turned.Y) > 1e-6f, "the rig had not turned by the end of the second frame");
+        Assert.Equal(byButton ? 1 : 2, frames);
+        Assert.Equal(left ? -1f : 1f, MathF.Sign(rig.Body.AngularVelocity.Y));
+    }
+
+    [Theory]
     [InlineData(Key.LeftArrow, true)]
     [InlineData(Key.LeftArrow, false)]
     [InlineData(Key.RightArrow, true)]
