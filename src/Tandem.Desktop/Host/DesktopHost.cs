@@ -110,6 +110,7 @@ public static class DesktopHost
         // Real time counts from launch, so --quit-after and --shot mean the same on a slow start.
         var launchOffset = (DateTime.Now - launch).TotalSeconds;
         var last = clock.Elapsed.TotalSeconds;
+        var paused = false;
         while (!Raylib.WindowShouldClose() && !engine.QuitRequested)
         {
             var frameStart = clock.Elapsed.TotalSeconds;
@@ -127,10 +128,19 @@ public static class DesktopHost
             input.Poll(engine.Input);
             player?.BeforeFrame(engine);
 
+            // A minimized window shows nothing, so nothing is drawn; the game and its sound keep their pace.
+            engine.Renderer = Raylib.IsWindowMinimized() ? null : renderer;
             Raylib.BeginDrawing();
             engine.Tick(dt);
             shots.TakeDue(sinceLaunch);
             Raylib.EndDrawing();
+            // One plain line when the game's time stops or runs again, whatever stopped it (a key, the button,
+            // the window losing focus), so a player's console and the window tests can see the pause.
+            if ((engine.Time.TimeScale == 0f) != paused)
+            {
+                paused = !paused;
+                engine.Log.Write(paused ? "Paused." : "Resumed.");
+            }
 
             var work = clock.Elapsed.TotalSeconds - frameStart;
             stats.Record(work * 1000.0, renderer.Counts.DrawCalls, renderer.Counts.Triangles, Tandem.Game.Run.GameManager.Instance is { boostOngoing: true });

@@ -31,7 +31,8 @@ public sealed class InputPoller
 
     public void Poll(Input input)
     {
-        input.ScreenSize = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        // Some systems report a minimized window as 0×0; the canvas scale comes from this size and hit tests divide by it.
+        input.ScreenSize = new Vector2(Math.Max(1, Raylib.GetScreenWidth()), Math.Max(1, Raylib.GetScreenHeight()));
         input.Hover = Raylib.IsCursorOnScreen() ? Raylib.GetMousePosition() : null;
 
         // Alt+Enter is the fullscreen toggle, not a press of the focused button.

@@ -24,7 +24,10 @@ public static class Window
     {
         // GLFW reports a missing display as a string of warnings; the host prints one line of its own instead.
         Raylib.SetTraceLogLevel(TraceLogLevel.None);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
+        // Left to itself raylib stops inside EndDrawing while the window is minimized, so the game never saw
+        // it minimized (nor the focus lost with it) and came back running; the host's loop keeps going instead
+        // and leaves out the drawing while nothing can be seen.
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.AlwaysRunWindow);
         Raylib.InitWindow(width, height, "Tandem");
         if (!Raylib.IsWindowReady()) return false;
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
