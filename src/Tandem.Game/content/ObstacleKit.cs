@@ -30,13 +30,21 @@ internal static class ObstacleKit
         return part;
     }
 
+    /// <summary>
+    /// The other side of an obstacle that is the same both ways across the axis: the root's own shape, as a part
+    /// turned half a turn about the axis (so it spins with the root and falls on its own when the obstacle collapses).
+    /// </summary>
+    public static GameObject Opposite(Scene scene, GameObject root, string name, Mesh mesh, Action<GameObject> colliders) =>
+        Part(scene, root, name, mesh, Vector3.Zero, Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI), colliders);
+
     public static void Spin(GameObject obj, float degreesPerSecond, int direction) =>
         obj.AddComponent(new ObstacleRotator { rotateSpeed = degreesPerSecond, rotateDirection = direction });
 
     public static Action<GameObject> Box(Vector3 size, Vector3 center = default) =>
         obj => obj.AddComponent(new BoxCollider { Size = size, Center = center });
 
-    public static Action<GameObject> Sphere(float radius) => obj => obj.AddComponent(new SphereCollider { Radius = radius });
+    public static Action<GameObject> Sphere(float radius, Vector3 center = default) =>
+        obj => obj.AddComponent(new SphereCollider { Radius = radius, Center = center });
 
     /// <summary>
     /// A round band as <paramref name="segments"/> arc parts: the root is the arc at angle 0 and the others are

@@ -4,8 +4,10 @@ namespace Tandem.Game.Content;
 
 /// <summary>
 /// The seventeen obstacle templates. The pair hangs as a line through the tunnel's axis, its two characters
-/// reaching from about 1.3 to 4.1 from the axis, with an empty gap around the axis itself; so every obstacle leaves
-/// some rig angle free (the rings only in the hug pose, whose bodies draw in inside their hole).
+/// reaching from about 1.05 to 3.8 from the axis, with an empty gap around the axis itself; so every obstacle leaves
+/// some rig angle free (the rings only in the hug pose, whose bodies draw in inside their hole). The hug also draws
+/// the heads and forearms in across the axis, so no obstacle reaches inside <see cref="AxisClear"/>: a hugging pair,
+/// held in the hug for a whole boost, always has some angle that passes.
 /// </summary>
 internal static class ObstacleTemplates
 {
@@ -13,6 +15,12 @@ internal static class ObstacleTemplates
 
     /// <summary>Where the three rings' holes begin: the hug pose fits inside, the resting pose does not.</summary>
     public const float RingHole = 2.9f;
+
+    /// <summary>
+    /// How far from the axis every obstacle keeps: the hug's heads and forearms reach no further out than 0.8 (their
+    /// hands cross at the centre), and the resting heads come no nearer than 1.05.
+    /// </summary>
+    public const float AxisClear = 1f;
 
     public static IEnumerable<Template> All()
     {
@@ -42,49 +50,58 @@ internal static class ObstacleTemplates
         ObstacleKit.Root(scene, "Obstacle_1", 1f, MeshCache.Get("Block", () => MeshBuilder.Box(new Vector3(1.3f, 0.7f, 1.3f), "Block")),
             ObstacleKit.Box(new Vector3(1.3f, 0.7f, 1.3f)));
 
-    /// <summary>A bar from the axis out to one side: turn the pair across it.</summary>
+    /// <summary>A bar from near the axis out to one side: turn the pair across it.</summary>
     private static GameObject HalfBar(Scene scene)
     {
-        var size = new Vector3(1.1f, 0.6f, 5.2f);
-        var centre = new Vector3(0, 0, 2.7f);
-        var mesh = MeshCache.Get("Half Bar", () => MeshBuilder.Combine("Half Bar", (MeshBuilder.Box(size), Matrix4x4.CreateTranslation(centre)),
-            (MeshBuilder.Cylinder(0.7f, 0.7f, 10), Matrix4x4.Identity)));
-        return ObstacleKit.Root(scene, "Obstacle_Middle_1", 1f, mesh, ObstacleKit.Box(size, centre));
+        var size = new Vector3(1.1f, 0.6f, 5.3f - AxisClear);
+        return ObstacleKit.Root(scene, "Obstacle_Middle_1", 1f, ArmMesh("Half Bar", size), ArmBox(size));
     }
 
-    /// <summary>A bar right across the tunnel: the pair passes at right angles to it.</summary>
+    /// <summary>
+    /// A bar right across the tunnel, open in the middle: the pair passes at right angles to it, resting or hugging.
+    /// The root is one arm and carries the score; the other arm is a part turned half a turn about the axis.
+    /// </summary>
     private static GameObject FullBar(Scene scene, string name, float score, float spin, int direction)
     {
-        var size = new Vector3(1.3f, 0.6f, 10.5f);
-        var root = ObstacleKit.Root(scene, name, score, MeshCache.Get("Long Bar", () => MeshBuilder.Box(size, "Long Bar")), ObstacleKit.Box(size));
+        var size = new Vector3(1.3f, 0.6f, 5.25f - AxisClear);
+        var arm = ArmMesh("Long Bar", size);
+        var root = ObstacleKit.Root(scene, name, score, arm, ArmBox(size));
+        ObstacleKit.Opposite(scene, root, name + " Arm B", arm, ArmBox(size));
         if (spin > 0f) ObstacleKit.Spin(root, spin, direction);
         return root;
     }
 
-    /// <summary>Two parallel bars either side of the axis: the pair passes lying between them.</summary>
+    /// <summary>Two parallel bars either side of the axis: the pair passes lying between them. The root is bar A.</summary>
     private static GameObject TwinBars(Scene scene, string name, float score, float spin, int direction)
     {
         var size = new Vector3(10.5f, 0.6f, 0.9f);
-        var offset = new Vector3(0, 0, 2.55f);
-        var hub = MeshCache.Get("Twin Hub", () => MeshBuilder.Cylinder(0.45f, 0.5f, 8));
-        var bar = MeshCache.Get("Twin Bar", () => MeshBuilder.Box(size, "Twin Bar"));
-        var root = ObstacleKit.Root(scene, name, score, hub, ObstacleKit.Sphere(0.45f));
-        ObstacleKit.Part(scene, root, name + " Bar A", MeshBuilder.Box(size), offset, Quaternion.Identity, ObstacleKit.Box(size));
-        ObstacleKit.Part(scene, root, name + " Bar B", MeshBuilder.Box(size), -offset, Quaternion.Identity, ObstacleKit.Box(size));
+        var centre = new Vector3(0, 0, 2.55f);
+        var bar = MeshCache.Get("Twin Bar", () => MeshBuilder.Combine("Twin Bar", (MeshBuilder.Box(size), Matrix4x4.CreateTranslation(centre))));
+        var root = ObstacleKit.Root(scene, name, score, bar, ObstacleKit.Box(size, centre));
+        ObstacleKit.Opposite(scene, root, name + " Bar B", bar, ObstacleKit.Box(size, centre));
         if (spin > 0f) ObstacleKit.Spin(root, spin, direction);
         return root;
     }
 
-    /// <summary>Two spiked balls on opposite sides of the axis, turning together.</summary>
+    /// <summary>Two spiked balls on opposite sides of the axis, turning together about it. The root is ball A.</summary>
     private static GameObject PikeBalls(Scene scene, string name, int direction)
     {
-        var root = ObstacleKit.Root(scene, name, 2f, MeshCache.Get("Pike Hub", () => MeshBuilder.Cylinder(0.35f, 0.4f, 8)), ObstacleKit.Sphere(0.35f));
-        var ball = MeshCache.Get("Pike Ball", () => ObstacleShapes.SpikedBall(0.85f, 0.5f));
-        ObstacleKit.Part(scene, root, name + " Ball A", ball, new Vector3(0, 0, 2.5f), Quaternion.Identity, ObstacleKit.Sphere(1.0f));
-        ObstacleKit.Part(scene, root, name + " Ball B", ball, new Vector3(0, 0, -2.5f), Quaternion.Identity, ObstacleKit.Sphere(1.0f));
+        var centre = new Vector3(0, 0, 2.5f);
+        var ball = MeshCache.Get("Pike Ball", () => MeshBuilder.Combine("Pike Ball",
+            (ObstacleShapes.SpikedBall(0.85f, 0.5f), Matrix4x4.CreateTranslation(centre))));
+        var root = ObstacleKit.Root(scene, name, 2f, ball, ObstacleKit.Sphere(1.0f, centre));
+        ObstacleKit.Opposite(scene, root, name + " Ball B", ball, ObstacleKit.Sphere(1.0f, centre));
         ObstacleKit.Spin(root, 55f, direction);
         return root;
     }
+
+    /// <summary>A bar's arm along +Z, from <see cref="AxisClear"/> out: <paramref name="size"/> is its full extent.</summary>
+    private static Mesh ArmMesh(string name, Vector3 size) =>
+        MeshCache.Get(name, () => MeshBuilder.Combine(name, (MeshBuilder.Box(size), Matrix4x4.CreateTranslation(ArmCentre(size)))));
+
+    private static Action<GameObject> ArmBox(Vector3 size) => ObstacleKit.Box(size, ArmCentre(size));
+
+    private static Vector3 ArmCentre(Vector3 size) => new(0, 0, AxisClear + size.Z * 0.5f);
 
     /// <summary>One spiked ball standing on one ring point.</summary>
     private static GameObject SinglePikeBall(Scene scene, string name, float radius) =>
