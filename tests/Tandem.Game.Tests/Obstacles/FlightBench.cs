@@ -55,6 +55,38 @@ internal sealed class FlightBench
         return struck;
     }
 
+    /// <summary>
+    /// As <see cref="Strikes"/>, with the pair hugging: both controls are held from 0.6 s before the flight (the pose
+    /// takes 0.15 s to begin and about 0.27 s to close) until it is over, then let go.
+    /// </summary>
+    public bool StrikesHugging(string name, float angle, float speed = 30f)
+    {
+        var input = Game.Engine.Input;
+        var struck = Strikes(name, angle, speed, gm =>
+        {
+            // Holding the controls plays the tutorial through, and a finished tutorial lets the spawner go on: the
+            // flight meets its own obstacle only.
+            ObstacleManager.Instance!.StopSpawning("1");
+            // No hug starts during a boost: hold the speed still through a special level's flag instead.
+            gm.boostOngoing = false;
+            gm.specialLevelGoing = true;
+            // A full bar: an earlier flight's hug in the same run may have drained it (a bar that empties ends the hug).
+            var rotator = RotatorManager.Instance!;
+            rotator.hugbar_Left.FillAmount = 1f;
+            rotator.hugbar_Right.FillAmount = 1f;
+            input.PressKey(Key.LeftArrow);
+            Game.Frame();
+            input.PressKey(Key.RightArrow);
+            Game.Seconds(0.6f);
+            // The frame of the left control alone set the rig turning; the flight is flown at the angle asked.
+            rotator.GetComponent<Rigidbody>()!.AngularVelocity = Vector3.Zero;
+        });
+        input.ReleaseKey(Key.LeftArrow);
+        input.ReleaseKey(Key.RightArrow);
+        Game.Frame();
+        return struck;
+    }
+
     /// <summary>A fresh run with the rig held at <paramref name="angle"/> degrees and the speed held at <paramref name="speed"/>.</summary>
     public GameManager Hold(float angle = 0f, float speed = 30f)
     {

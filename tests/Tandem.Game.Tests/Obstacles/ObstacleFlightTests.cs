@@ -29,8 +29,8 @@ public class ObstacleFlightTests
         var startDistance = -50f - marker;
 
         bench.Game.Frame();
-        // Both bars and the hub, the root's own renderer last.
-        Assert.Equal(3, controller.myRenderers.Count);
+        // Both bars (the root is bar A), the root's own renderer last.
+        Assert.Equal(2, controller.myRenderers.Count);
         Assert.Same(obstacle.GetComponent<Renderer>(), controller.myRenderers[^1]);
         Assert.All(controller.myRenderers, r => Assert.Equal(sky, r.Material.Color));
 
