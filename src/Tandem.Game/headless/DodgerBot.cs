@@ -4,8 +4,8 @@ namespace Tandem.Game.Headless;
 /// The autopilot: plays like a good player, through the two controls only. Every frame it looks up the tunnel
 /// (the obstacles and pick-ups in the scene), works out when each reaches the pair and which rig angles let each
 /// obstacle by (in the pose the pair will have then), picks an angle, and turns the rig there with the controls,
-/// braking ahead of time; for a ring it hugs through. On the way it takes the pick-ups it has time for and keeps
-/// clear of boosts. It presses start on every menu and follows a first run's tutorial. Deterministic and
+/// braking ahead of time; for a ring it hugs through. On the way it takes the pick-ups it has time for, boosts
+/// too. It presses start on every menu and follows a first run's tutorial. Deterministic and
 /// allocation-free once warmed up: it reads only the game.
 /// </summary>
 public sealed partial class DodgerBot : IPlayer
@@ -23,10 +23,10 @@ public sealed partial class DodgerBot : IPlayer
     private bool rightHeld;
 
     /// <summary>
-    /// A bot that takes boosts (<paramref name="takeBoosts"/>) or keeps clear of them: in a boost the embrace draws the
-    /// pair in across the axis, where the bars through the middle leave it no way past.
+    /// A bot that takes boosts (<paramref name="takeBoosts"/>) or keeps clear of them: a boost holds the pair in the
+    /// embrace for its whole length, at its speed, past obstacles that all leave the hug a way by.
     /// </summary>
-    public DodgerBot(bool takeBoosts = false) => boostValue = takeBoosts ? 5f : -5f;
+    public DodgerBot(bool takeBoosts = true) => boostValue = takeBoosts ? 5f : -5f;
 
     /// <summary>What the bot asks of the controls for the coming frame.</summary>
     private enum Hold { None, Left, Right, Both }

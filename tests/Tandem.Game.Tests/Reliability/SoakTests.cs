@@ -27,8 +27,8 @@ public sealed class SoakTests(ITestOutputHelper output)
     {
         var runs = Runs();
         var playing = new Playing();
-        var bots = new IPlayer?[] { new DodgerBot(), new DodgerBot(takeBoosts: true), null };
-        var botNames = new[] { "dodger", "dodger taking boosts", "idle" };
+        var bots = new IPlayer?[] { new DodgerBot(takeBoosts: false), new DodgerBot(), null };
+        var botNames = new[] { "dodger keeping clear of boosts", "dodger", "idle" };
         var game = TestGame.Create(seed: 2026, s => s.SetInt("TutorialCheck", 1));
         game.AddPlayer(playing);
         var engine = game.Engine;
