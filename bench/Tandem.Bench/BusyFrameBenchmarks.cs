@@ -26,10 +26,7 @@ public class BusyFrameBenchmarks
     public void SetupEmpty()
     {
         empty = BusyScene.Create(movers: 0);
-        TieredWarmUp.Run(() =>
-        {
-            for (var i = 0; i < 300; i++) empty.Tick(Frame);
-        });
+        for (var i = 0; i < 300; i++) empty.Tick(Frame);
     }
 
     [GlobalSetup(Target = nameof(CalmRunFrame))]

@@ -11,7 +11,8 @@ namespace Tandem.Bench;
 /// already means one invocation per iteration; this fixes the rest for every job, the short one included:
 /// enough samples for a p99, every slow frame kept (no outliers dropped), and no forced collection before each
 /// frame, so a frame meets the heap as the game leaves it. Few warm-up frames: each moment has just been
-/// rehearsed, so its code is compiled, and a moment such as the limp fall is worth measuring from its start.
+/// rehearsed, so its code is compiled (and the bench compiles optimised at once, see its project file), and a
+/// moment such as the limp fall is worth measuring from its start.
 /// </summary>
 public sealed class FrameSamples : ManualConfig
 {

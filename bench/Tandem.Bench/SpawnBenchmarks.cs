@@ -38,14 +38,11 @@ public class SpawnBenchmarks
         var path = (Name.StartsWith("Collectable", StringComparison.Ordinal) ? "Prefabs/Collectables/" : "Prefabs/Obstacles/") + Name;
         template = game.Engine.Resources.Load<Template>(path) ?? throw new ArgumentException("No template " + path);
         // Past the first spawns, which build and cache the template's meshes and compile its code.
-        TieredWarmUp.Run(() =>
+        for (var i = 0; i < 60; i++)
         {
-            for (var i = 0; i < 60; i++)
-            {
-                Clear();
-                Spawn();
-            }
-        });
+            Clear();
+            Spawn();
+        }
     }
 
     [IterationSetup]

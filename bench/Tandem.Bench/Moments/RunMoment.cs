@@ -29,7 +29,6 @@ internal abstract class RunMoment : IDisposable
     private int framesInRun;
     private int usable;
     private bool rehearsing;
-    private bool warm;
     private long objectsSeen;
 
     protected RunMoment(int seed) => this.seed = seed;
@@ -71,23 +70,11 @@ internal abstract class RunMoment : IDisposable
     /// <summary>Brings the moment back in the same run; false when only a new run can.</summary>
     protected abstract bool Resume();
 
-    /// <summary>
-    /// A new run with the next seed, rehearsed, then played again up to its first frame of the moment. The first time,
-    /// the run is also played through beforehand so that the measured frames run optimised code.
-    /// </summary>
+    /// <summary>A new run with the next seed, rehearsed, then played again up to its first frame of the moment.</summary>
     public void Start()
     {
         for (var tries = 0; tries < 10; tries++)
         {
-            if (!warm)
-            {
-                TieredWarmUp.Run(() =>
-                {
-                    NewRun(seed);
-                    Rehearse();
-                });
-                warm = true;
-            }
             NewRun(seed);
             usable = Rehearse();
             NewRun(seed++);
