@@ -22,6 +22,8 @@ public sealed class InputPoller
     private static readonly GamepadButton[] SubmitButtons = [GamepadButton.RightFaceDown];
 
     private readonly bool[] held = new bool[4];
+    private readonly KeyboardKey[] taps = new KeyboardKey[16];
+    private int tapCount;
     private readonly int[] touchIds = new int[MaxTouches];
     private readonly Vector2[] touchPositions = new Vector2[MaxTouches];
     private readonly int[] seenIds = new int[MaxTouches];
@@ -37,6 +39,11 @@ public sealed class InputPoller
 
         // Alt+Enter is the fullscreen toggle, not a press of the focused button.
         var alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
+        // raylib's IsKeyPressed misses a key pressed and let go between two polls (a quick tap while the frame
+        // waits out its sixtieth of a second); its queue of pressed keys still holds it.
+        tapCount = 0;
+        for (var key = Raylib.GetKeyPressed(); key != 0; key = Raylib.GetKeyPressed())
+            if (tapCount < taps.Length) taps[tapCount++] = (KeyboardKey)key;
         Feed(input, 0, Key.LeftArrow, LeftKeys, LeftButtons, false);
         Feed(input, 1, Key.RightArrow, RightKeys, RightButtons, false);
         Feed(input, 2, Key.Pause, PauseKeys, PauseButtons, false);
@@ -66,7 +73,7 @@ public sealed class InputPoller
         var down = false;
         foreach (var k in keys)
         {
-            pressed |= Raylib.IsKeyPressed(k);
+            pressed |= Raylib.IsKeyPressed(k) || Tapped(k);
             down |= Raylib.IsKeyDown(k);
         }
         for (var pad = 0; pad < GamepadSlots; pad++)
@@ -129,6 +136,13 @@ public sealed class InputPoller
             touchIds[t] = touchIds[touchCount];
             touchPositions[t] = touchPositions[touchCount];
         }
+    }
+
+    private bool Tapped(KeyboardKey key)
+    {
+        for (var t = 0; t < tapCount; t++)
+            if (taps[t] == key) return true;
+        return false;
     }
 
     private int IndexOf(int id)

@@ -60,13 +60,8 @@ public sealed class DesktopWindow : IDisposable
 
     public void Focus() => Xdo(display, "windowfocus", window.ToString());
 
-    /// <summary>Presses a key on the focused window and holds it over a frame: a press and release in one poll is lost.</summary>
-    public void Press(string key)
-    {
-        Xdo(display, "keydown", key);
-        Thread.Sleep(100);
-        Xdo(display, "keyup", key);
-    }
+    /// <summary>Taps a key on the focused window: xdotool lets go after 12 ms, within a single frame of the game.</summary>
+    public void Tap(string key) => Xdo(display, "key", key);
 
     public void Minimize() => SetState(IconicState);
 

@@ -5,7 +5,8 @@ namespace Tandem.Game.Tests.Render;
 /// <summary>
 /// The window lives through what a desktop does to it: sizes from a single pixel to wide landscape, focus
 /// going elsewhere, minimize and restore, and the close button. Losing focus and minimizing each pause the
-/// run (the console says "Paused."), and the game still ends cleanly with its <c>--stats</c> line.
+/// run (the console says "Paused."), a tap of P shorter than a frame resumes it, and the game still ends
+/// cleanly with its <c>--stats</c> line.
 /// </summary>
 public sealed class WindowLifecycleTests
 {
@@ -37,8 +38,11 @@ public sealed class WindowLifecycleTests
                 $"Losing the focus never paused the run:\n{game.OutputSoFar}");
             ResizeThroughAll(window);
 
+            // One tap, quicker than a frame, is enough: the paused run's button is ready at once.
             window.Focus();
-            Assert.True(Until(() => game.Count("Resumed.") == 1, () => window.Press("p")), $"P never resumed the paused run:\n{game.OutputSoFar}");
+            window.Tap("p");
+            Assert.True(RunningTandem.WaitUntil(() => game.Count("Resumed.") == 1, TimeSpan.FromSeconds(5)),
+                $"A tap of P did not resume the paused run:\n{game.OutputSoFar}");
 
             // The pause button is held back for a moment after a resume, so the minimize may need a second try.
             Assert.True(Until(() => game.Count("Paused.") == 2, window.Minimize, window.Restore),
