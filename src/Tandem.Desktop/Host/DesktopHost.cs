@@ -119,13 +119,13 @@ public static class DesktopHost
             var dt = (float)Math.Clamp(frameStart - last, 0, MaxFrameSeconds);
             last = frameStart;
 
-            if (InputPoller.FullscreenToggled())
+            input.Poll(engine.Input);
+            if (input.FullscreenToggled())
             {
                 Raylib.ToggleBorderlessWindowed();
                 windowSettings.Fullscreen = !windowSettings.Fullscreen;
                 windowSettings.Save();
             }
-            input.Poll(engine.Input);
             player?.BeforeFrame(engine);
 
             // A minimized window shows nothing, so nothing is drawn; the game and its sound keep their pace.

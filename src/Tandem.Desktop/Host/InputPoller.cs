@@ -61,11 +61,11 @@ public sealed class InputPoller
         wasMinimized = minimized;
     }
 
-    /// <summary>True on the frame Alt+Enter or F11 went down.</summary>
-    public static bool FullscreenToggled() =>
-        Raylib.IsKeyPressed(KeyboardKey.F11)
+    /// <summary>True on the frame Alt+Enter or F11 went down; call after <see cref="Poll"/>, which reads the taps.</summary>
+    public bool FullscreenToggled() =>
+        WentDown(KeyboardKey.F11)
         || ((Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt))
-            && (Raylib.IsKeyPressed(KeyboardKey.Enter) || Raylib.IsKeyPressed(KeyboardKey.KpEnter)));
+            && (WentDown(KeyboardKey.Enter) || WentDown(KeyboardKey.KpEnter)));
 
     private void Feed(Input input, int slot, Key key, KeyboardKey[] keys, GamepadButton[] buttons, bool suppressPress)
     {
@@ -73,7 +73,7 @@ public sealed class InputPoller
         var down = false;
         foreach (var k in keys)
         {
-            pressed |= Raylib.IsKeyPressed(k) || Tapped(k);
+            pressed |= WentDown(k);
             down |= Raylib.IsKeyDown(k);
         }
         for (var pad = 0; pad < GamepadSlots; pad++)
@@ -138,8 +138,9 @@ public sealed class InputPoller
         }
     }
 
-    private bool Tapped(KeyboardKey key)
+    private bool WentDown(KeyboardKey key)
     {
+        if (Raylib.IsKeyPressed(key)) return true;
         for (var t = 0; t < tapCount; t++)
             if (taps[t] == key) return true;
         return false;
