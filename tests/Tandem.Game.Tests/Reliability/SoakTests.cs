@@ -17,8 +17,9 @@ public sealed class SoakTests(ITestOutputHelper output)
     private static readonly float[] Cuts = [30f, 47f, 21f, 64f, 38f];
 
     // The managed heap after a full collection wanders by a few hundred kilobytes from run to run (a template's
-    // mesh made the first time it spawns, the idle runs against the dodger's); a scene's objects kept alive by
-    // mistake are about a hundred kilobytes, so keeping one a run outgrows this within twenty runs.
+    // mesh made the first time it spawns, the idle runs against the dodger's) and grows by this test's own notes,
+    // a kilobyte or two a run; a scene's objects kept alive by mistake are about a hundred kilobytes, so keeping
+    // one a run outgrows this within twenty runs.
     private const long MemoryToleranceBytes = 1024 * 1024;
     private const long MemoryToleranceBytesPerRun = 32 * 1024;
 
