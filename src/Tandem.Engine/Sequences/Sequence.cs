@@ -1,3 +1,5 @@
+using System.Collections.Concurrent;
+
 namespace Tandem.Engine.Sequences;
 
 /// <summary>One running timed sequence: its routine, its owner, where it waits.</summary>
@@ -30,7 +32,12 @@ public sealed class Sequence
 /// <summary>Turns the text of a start call, "SpawnLevel_3(spawnDirection)", into the name "SpawnLevel_3".</summary>
 public static class SequenceNames
 {
-    public static string FromExpression(string expression)
+    // A start call's text is the same at every start, so its name is worked out once, not on every start.
+    private static readonly ConcurrentDictionary<string, string> names = new(StringComparer.Ordinal);
+
+    public static string FromExpression(string expression) => names.GetOrAdd(expression, Parse);
+
+    private static string Parse(string expression)
     {
         var span = expression.AsSpan().Trim();
         var paren = span.IndexOf('(');
