@@ -25,6 +25,8 @@ public sealed class AnimationPlayer : Behaviour
     public void AddClip(AnimationClip clip, bool isDefault = false)
     {
         clips[clip.Name] = clip;
+        // Room for the longest clip's targets now, while the scene is built, so a first play in a run grows nothing.
+        targets.EnsureCapacity(clip.Tracks.Length);
         if (isDefault || DefaultClip is null) DefaultClip = clip.Name;
     }
 
@@ -98,13 +100,26 @@ public sealed class AnimationPlayer : Behaviour
     private GameObject? Resolve(string path)
     {
         if (path.Length == 0) return GameObject;
+        // Walked part by part over the path's text, so a play (a score's pop on every pass) splits no string.
         var t = Transform;
-        foreach (var part in path.Split('/'))
+        var rest = path.AsSpan();
+        while (true)
         {
-            t = t.Find(part);
+            var slash = rest.IndexOf('/');
+            var part = slash < 0 ? rest : rest[..slash];
+            t = Child(t, part);
             if (t is null) return null;
+            if (slash < 0) return t.GameObject;
+            rest = rest[(slash + 1)..];
         }
-        return t.GameObject;
+    }
+
+    private static Transform? Child(Transform parent, ReadOnlySpan<char> name)
+    {
+        var children = parent.Children;
+        for (var i = 0; i < children.Count; i++)
+            if (name.SequenceEqual(children[i].GameObject.Name)) return children[i];
+        return null;
     }
 
     private static void SetColor(GameObject target, Color value, bool alphaOnly)
