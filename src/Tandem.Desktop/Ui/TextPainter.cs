@@ -16,8 +16,9 @@ public sealed class TextPainter(UiFont? regular, UiFont? bold)
     /// <summary>Draws <paramref name="text"/> in a rectangle of window pixels; <paramref name="scale"/> is canvas units to pixels.</summary>
     public void Draw(Text text, float x, float y, float w, float h, float scale, Raylib_cs.Color color)
     {
-        var content = text.Content;
-        if (string.IsNullOrEmpty(content) || color.A == 0) return;
+        // Read as characters: a number the game writes into the text (the score) is never made a string.
+        var content = text.Chars;
+        if (content.IsEmpty || color.A == 0) return;
         var font = (text.Bold ? bold : regular) ?? regular ?? bold;
         if (font is null) return;
         var size = text.FontSize * scale;
@@ -53,7 +54,7 @@ public sealed class TextPainter(UiFont? regular, UiFont? bold)
         return glyphs > 1 ? width + spacing * (glyphs - 1) : width;
     }
 
-    private void DrawLines(UiFont font, string content, float x, float top, float w, float size, float spacing,
+    private void DrawLines(UiFont font, ReadOnlySpan<char> content, float x, float top, float w, float size, float spacing,
         float lineHeight, float column, Raylib_cs.Color color)
     {
         var scale = size / UiFont.BaseSize;
@@ -72,13 +73,14 @@ public sealed class TextPainter(UiFont? regular, UiFont? bold)
     }
 
     /// <summary>Splits the content at line breaks and, where a line is wider than the box, at the last space that fits.</summary>
-    private void Layout(UiFont font, string content, float size, float spacing, float maxWidth)
+    private void Layout(UiFont font, ReadOnlySpan<char> content, float size, float spacing, float maxWidth)
     {
         lines.Clear();
         var start = 0;
         while (start <= content.Length)
         {
-            var newline = content.IndexOf('\n', start);
+            var newline = content[start..].IndexOf('\n');
+            if (newline >= 0) newline += start;
             var end = newline < 0 ? content.Length : newline;
             WrapParagraph(font, content, start, end, size, spacing, maxWidth);
             if (newline < 0) break;
@@ -86,12 +88,12 @@ public sealed class TextPainter(UiFont? regular, UiFont? bold)
         }
     }
 
-    private void WrapParagraph(UiFont font, string content, int start, int end, float size, float spacing, float maxWidth)
+    private void WrapParagraph(UiFont font, ReadOnlySpan<char> content, int start, int end, float size, float spacing, float maxWidth)
     {
         while (true)
         {
             var length = end - start;
-            var width = Measure(font, content.AsSpan(start, length), size, spacing);
+            var width = Measure(font, content.Slice(start, length), size, spacing);
             if (width <= maxWidth + 0.5f || length <= 1)
             {
                 lines.Add(new Line(start, length, width));
@@ -102,7 +104,7 @@ public sealed class TextPainter(UiFont? regular, UiFont? bold)
             for (var i = start + 1; i < end; i++)
             {
                 if (content[i] != ' ') continue;
-                if (Measure(font, content.AsSpan(start, i - start), size, spacing) > maxWidth) break;
+                if (Measure(font, content.Slice(start, i - start), size, spacing) > maxWidth) break;
                 cut = i;
             }
             if (cut < 0)
@@ -110,7 +112,7 @@ public sealed class TextPainter(UiFont? regular, UiFont? bold)
                 lines.Add(new Line(start, length, width));
                 return;
             }
-            lines.Add(new Line(start, cut - start, Measure(font, content.AsSpan(start, cut - start), size, spacing)));
+            lines.Add(new Line(start, cut - start, Measure(font, content.Slice(start, cut - start), size, spacing)));
             start = cut + 1;
         }
     }

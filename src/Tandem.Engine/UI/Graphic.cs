@@ -16,7 +16,40 @@ public enum TextAlign { TopLeft, Top, TopRight, Left, Center, Right, BottomLeft,
 /// <summary>A line (or lines) of text in the game's font.</summary>
 public sealed class Text : Graphic
 {
-    public string Content { get; set; } = "";
+    private string? content = "";
+    private char[] digits = [];
+    private int digitCount;
+
+    /// <summary>What the text shows. After <see cref="SetNumber"/> the string is made when it is first read.</summary>
+    public string Content
+    {
+        get => content ??= new string(digits, 0, digitCount);
+        set => content = value;
+    }
+
+    /// <summary>What the text shows, as characters: the host draws from these without making a string.</summary>
+    public ReadOnlySpan<char> Chars => content is not null ? content.AsSpan() : digits.AsSpan(0, digitCount);
+
+    /// <summary>
+    /// Shows a number as <paramref name="format"/> and <paramref name="provider"/> write it. The characters go
+    /// into a buffer the text keeps, so a number that changes every few frames (the score during a boost)
+    /// allocates nothing.
+    /// </summary>
+    public void SetNumber<T>(T value, ReadOnlySpan<char> format, IFormatProvider? provider) where T : ISpanFormattable
+    {
+        Span<char> written = stackalloc char[64];
+        if (!value.TryFormat(written, out var length, format, provider))
+        {
+            Content = value.ToString(format.ToString(), provider);
+            return;
+        }
+        written = written[..length];
+        if (Chars.SequenceEqual(written)) return;
+        if (digits.Length < length) digits = new char[Math.Max(length, 16)];
+        written.CopyTo(digits);
+        digitCount = length;
+        content = null;
+    }
 
     /// <summary>Height of a line in canvas units.</summary>
     public float FontSize { get; set; } = 64f;

@@ -69,7 +69,7 @@ public sealed class ScoreDetector : Behaviour
     // A whole-number total shows as its digits alone: 75, 1230.
     private void ShowScore()
     {
-        if (scoreText is not null) scoreText.Content = totalScore.ToString(CultureInfo.InvariantCulture);
+        scoreText?.SetNumber(totalScore, default, CultureInfo.InvariantCulture);
     }
 
     private IEnumerator<Wait> BoostScore()
