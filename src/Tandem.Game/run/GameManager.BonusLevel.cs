@@ -48,25 +48,29 @@ public sealed partial class GameManager
         yield return Wait.Frame;
     }
 
+    // The three springs are steps of this one routine rather than routines of their own, so a special level
+    // makes no further routine object as each spring begins.
     private IEnumerator<Wait> SpecialLevelChars()
     {
-        foreach (var wait in Spring(2.35f, 4f, 2f)) yield return wait;
+        var t = 0f;
+        while (Spring(2.35f, 4f, 2f, ref t)) yield return Wait.Frame;
         yield return Wait.Seconds(0.25f);
-        foreach (var wait in Spring(4f, 1.8f, 2f)) yield return wait;
-        foreach (var wait in Spring(1.8f, 2.35f, 4f)) yield return wait;
+        t = 0f;
+        while (Spring(4f, 1.8f, 2f, ref t)) yield return Wait.Frame;
+        t = 0f;
+        while (Spring(1.8f, 2.35f, 4f, ref t)) yield return Wait.Frame;
     }
 
-    /// <summary>Moves both characters from <paramref name="from"/> to <paramref name="to"/> along the rig's z axis.</summary>
-    private IEnumerable<Wait> Spring(float from, float to, float rate)
+    /// <summary>
+    /// One frame of a spring: moves both characters from <paramref name="from"/> toward <paramref name="to"/>
+    /// along the rig's z axis; true while it has further to go.
+    /// </summary>
+    private bool Spring(float from, float to, float rate, ref float t)
     {
-        var t = 0f;
-        while (t < 1f)
-        {
-            t += rate * Time.DeltaTime;
-            var d = Blend.Lerp(from, to, t);
-            char1.Transform.LocalPosition = new Vector3(0, 0, d);
-            char2.Transform.LocalPosition = new Vector3(0, 0, -d);
-            if (t < 1f) yield return Wait.Frame;
-        }
+        t += rate * Time.DeltaTime;
+        var d = Blend.Lerp(from, to, t);
+        char1.Transform.LocalPosition = new Vector3(0, 0, d);
+        char2.Transform.LocalPosition = new Vector3(0, 0, -d);
+        return t < 1f;
     }
 }
