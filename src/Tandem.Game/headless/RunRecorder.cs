@@ -35,19 +35,15 @@ public sealed class RunRecorder : ITraceSink
 
     public List<string> Specials { get; } = new();
 
-    public List<string> Events { get; } = new();
-
     public void ResetCounts()
     {
         Passed = Small = Big = Boost = 0;
         Spawned.Clear();
         Specials.Clear();
-        Events.Clear();
     }
 
     public void Event(string name, string? payload)
     {
-        Events.Add(name);
         switch (name)
         {
             case nameof(ScoreDetector.OnCollided): Passed++; break;
