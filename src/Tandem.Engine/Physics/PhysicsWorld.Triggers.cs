@@ -23,10 +23,12 @@ namespace Tandem.Engine.Physics;
 
 public sealed partial class PhysicsWorld
 {
-    private readonly List<IDynamicTreeProxy> candidates = new();
-    private readonly List<PairEntry> triggerEntries = new();
-    private Dictionary<ulong, Overlap> overlapping = new();
-    private Dictionary<ulong, Overlap> wasOverlapping = new();
+    // Sized for a busy run from the start (a boost's rush, a ring's many parts against the pair), so the
+    // pass does not grow them in the middle of play.
+    private readonly List<IDynamicTreeProxy> candidates = new(256);
+    private readonly List<PairEntry> triggerEntries = new(64);
+    private Dictionary<ulong, Overlap> overlapping = new(256);
+    private Dictionary<ulong, Overlap> wasOverlapping = new(256);
 
     private readonly record struct PairEntry(ulong Key, Collider A, Collider B);
 
