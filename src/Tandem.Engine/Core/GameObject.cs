@@ -56,6 +56,9 @@ public sealed class GameObject
 
     public IReadOnlyList<Behaviour> Behaviours => behaviours;
 
+    /// <summary>The behaviours as the list itself, so the engine's own loops over them box no enumerator.</summary>
+    internal List<Behaviour> BehaviourList => behaviours;
+
     public GameEngine Engine => Scene.Engine;
 
     public void SetActive(bool value)
@@ -96,7 +99,7 @@ public sealed class GameObject
     {
         var own = GetComponent<T>();
         if (own is not null) return own;
-        foreach (var child in Transform.Children)
+        foreach (var child in Transform.ChildList)
         {
             var found = child.GameObject.GetComponentInChildren<T>();
             if (found is not null) return found;
@@ -108,7 +111,7 @@ public sealed class GameObject
     {
         foreach (var b in behaviours)
             if (b is T t) results.Add(t);
-        foreach (var child in Transform.Children)
+        foreach (var child in Transform.ChildList)
             child.GameObject.GetComponentsInChildren(results);
     }
 

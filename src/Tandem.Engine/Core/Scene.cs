@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Numerics;
 
 namespace Tandem.Engine;
@@ -41,6 +42,9 @@ public sealed class Scene
 
     /// <summary>Objects ended in this scene so far, children counted one by one.</summary>
     public int DestroyedCount { get; private set; }
+
+    /// <summary>Behaviours that have had their Start here so far: a new object does its setting up in its first frame.</summary>
+    public int StartedCount { get; internal set; }
 
     /// <summary>Creates an object at the top level. Outside a build it is live at once.</summary>
     public GameObject CreateObject(string name, Transform? parent = null)
@@ -149,7 +153,7 @@ public sealed class Scene
     internal void PropagateActivation(GameObject obj, bool active)
     {
         if (buildDepth > 0 && building.Contains(obj)) return;
-        foreach (var b in obj.Behaviours)
+        foreach (var b in obj.BehaviourList)
         {
             if (obj.IsDestroyed) return;
             if (active)
@@ -162,8 +166,22 @@ public sealed class Scene
                 Engine.Guard(b, static x => x.CallOnDisable());
             }
         }
-        foreach (var child in obj.Transform.Children.ToArray())
-            if (child.GameObject.ActiveSelf) PropagateActivation(child.GameObject, active);
+        // The children are walked over a copy, as a child's OnEnable or OnDisable may move children about;
+        // the copy is borrowed, so switching a panel on or off allocates nothing.
+        var children = obj.Transform.ChildList;
+        var count = children.Count;
+        if (count == 0) return;
+        var copy = ArrayPool<Transform>.Shared.Rent(count);
+        children.CopyTo(copy);
+        try
+        {
+            for (var i = 0; i < count; i++)
+                if (copy[i].GameObject.ActiveSelf) PropagateActivation(copy[i].GameObject, active);
+        }
+        finally
+        {
+            ArrayPool<Transform>.Shared.Return(copy, clearArray: true);
+        }
     }
 
     internal void EnableBehaviour(Behaviour b)
@@ -224,7 +242,7 @@ public sealed class Scene
     {
         obj.IsDestroyed = true;
         DestroyedCount++;
-        foreach (var child in obj.Transform.Children) MarkDestroyed(child.GameObject);
+        foreach (var child in obj.Transform.ChildList) MarkDestroyed(child.GameObject);
     }
 
     private void WakeBuilt()
