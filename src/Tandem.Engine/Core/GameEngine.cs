@@ -160,6 +160,7 @@ public sealed class GameEngine
             if (!b.IsStarted && b.IsActiveAndEnabled)
             {
                 b.IsStarted = true;
+                scene.StartedCount++;
                 Guard(b, static x => x.CallStart());
             }
         }

@@ -168,6 +168,7 @@ public sealed partial class PhysicsWorld
         c.OffsetRotation = rotation;
         c.BuiltScale = c.Transform.LossyScale;
         c.Shape = new ColliderShape(c.CreateShape(c.BuiltScale), c);
+        MadeCount++;
         c.PlaceShape();
         pb.Body.AddShape(c.Shape, MassInertiaUpdateMode.Preserve);
         colliderByShape[c.Shape.ShapeId] = c;

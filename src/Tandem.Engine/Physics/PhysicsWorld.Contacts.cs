@@ -58,6 +58,7 @@ public sealed partial class PhysicsWorld
             n++;
         }
         contactEntries.Add(new ContactEntry(PairKey(a, b), a, b, forA, forB));
+        MadeCount++;
     }
 
     private static ref ContactData.Contact ContactAt(ref ContactData data, int index)

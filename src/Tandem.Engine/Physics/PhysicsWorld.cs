@@ -44,6 +44,12 @@ public sealed partial class PhysicsWorld
     /// <summary>Bodies in the world, static collider bodies included.</summary>
     public int BodyCount => bodies.Count;
 
+    /// <summary>
+    /// What the world has made so far: collider shapes (for new colliders, and anew for one that changed scale or
+    /// body), joint constraints as a joint engages, and contacts as two solids begin to touch.
+    /// </summary>
+    public long MadeCount { get; private set; }
+
     internal void Step(Scene scene, float dt)
     {
         _ = scene;
@@ -54,7 +60,12 @@ public sealed partial class PhysicsWorld
 
         // Joints engage or let go to match their bodies' motion types; after the push, so a body that has
         // just gone limp is already where its transform is when its joint measures the pose.
-        for (var i = 0; i < joints.Count; i++) joints[i].Refresh(world);
+        for (var i = 0; i < joints.Count; i++)
+        {
+            var engaged = joints[i].IsEngaged;
+            joints[i].Refresh(world);
+            if (joints[i].IsEngaged && !engaged) MadeCount++;
+        }
 
         // The simulation; contact beginnings are collected as Jitter raises them.
         world.Step(dt, multiThread: false);

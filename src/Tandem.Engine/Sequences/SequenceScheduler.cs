@@ -20,12 +20,16 @@ public sealed class SequenceScheduler
 
     public IReadOnlyList<Sequence> Running => running;
 
+    /// <summary>Sequences started since the engine began, across scene loads.</summary>
+    public long StartedCount { get; private set; }
+
     /// <summary>Raised with each sequence's name as it starts (traces and tests listen).</summary>
     public event Action<Sequence>? Started;
 
     public Sequence Start(Behaviour owner, string name, IEnumerator<Wait> routine)
     {
         var sequence = new Sequence(owner, name, routine);
+        StartedCount++;
         running.Add(sequence);
         Started?.Invoke(sequence);
         engine.Trace.SequenceStarted(name);

@@ -130,10 +130,8 @@ public static class HeadlessRunner
 
         while (frames < frameCap)
         {
-            // A steady frame makes and ends no object and loads no scene; the player's start press counts too.
-            var frameScene = engine.ActiveScene;
-            var created = frameScene.CreatedCount;
-            var destroyed = frameScene.DestroyedCount;
+            // What the frame makes and ends, the player's start press included.
+            var mark = FrameMark.Take(engine);
             // Counted on this thread, which runs the whole game, so the runtime's own threads do not blur it.
             var beforePlayer = GC.GetAllocatedBytesForCurrentThread();
             player?.BeforeFrame(engine);
@@ -142,7 +140,7 @@ public static class HeadlessRunner
             engine.Tick(frameTime);
             stopwatch.Stop();
             var tickBytes = GC.GetAllocatedBytesForCurrentThread() - beforeTick;
-            var steady = engine.ActiveScene == frameScene && frameScene.CreatedCount == created && frameScene.DestroyedCount == destroyed;
+            var change = mark.Since(engine);
             frames++;
 
             if (engine.ActiveScene.Name == GameSetup.GameScene)
@@ -162,7 +160,7 @@ public static class HeadlessRunner
             }
             if (runStart is not null)
             {
-                perf.Add(stopwatch.Elapsed.TotalMilliseconds, tickBytes, steady, beforeTick - beforePlayer);
+                perf.Add(stopwatch.Elapsed.TotalMilliseconds, tickBytes, change, beforeTick - beforePlayer);
                 perf.Capture(game!, engine.Time.Time - runStart.Value);
             }
             if (runStart is not null && engine.Time.Time - runStart.Value >= runLimit)

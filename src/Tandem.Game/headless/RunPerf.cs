@@ -7,6 +7,9 @@ internal sealed class RunPerf
 
     public long Frames { get; private set; }
 
+    /// <summary>Frames from the run's start on (the menu before it is not counted in the figures below).</summary>
+    public int RunFrames => updateMs.Count;
+
     public double Seconds { get; private set; }
 
     public RunState State { get; private set; }
@@ -25,7 +28,7 @@ internal sealed class RunPerf
 
     public int Gen2 { get; private set; }
 
-    /// <summary>Frames of the run in which no object was made or ended and no scene loaded.</summary>
+    /// <summary>Frames of the run that made and ended nothing (<see cref="FrameChange.None"/>).</summary>
     public long SteadyFrames { get; private set; }
 
     /// <summary>Steady frames whose tick allocated anything: after warm-up there should be none.</summary>
@@ -33,20 +36,33 @@ internal sealed class RunPerf
 
     public long SteadyBytes { get; private set; }
 
+    /// <summary>Frames that made and ended no object but made something smaller (<see cref="FrameChange.SmallChange"/>).</summary>
+    public long SmallChangeFrames { get; private set; }
+
+    public long SmallChangeFramesAllocating { get; private set; }
+
+    public long SmallChangeBytes { get; private set; }
+
     /// <summary>Frames in which the player (a bot or a script) allocated while deciding, apart from the game's tick.</summary>
     public long PlayerFramesAllocating { get; private set; }
 
     public long PlayerBytes { get; private set; }
 
-    /// <summary>One frame of the run: its tick's time and bytes, whether it was steady, and the player's bytes before it.</summary>
-    public void Add(double ms, long tickBytes, bool steady, long playerBytes)
+    /// <summary>One frame of the run: its tick's time and bytes, what it made, and the player's bytes before it.</summary>
+    public void Add(double ms, long tickBytes, FrameChange change, long playerBytes)
     {
         updateMs.Add(ms);
-        if (steady)
+        if (change == FrameChange.None)
         {
             SteadyFrames++;
             SteadyBytes += tickBytes;
             if (tickBytes != 0) SteadyFramesAllocating++;
+        }
+        else if (change == FrameChange.SmallChange)
+        {
+            SmallChangeFrames++;
+            SmallChangeBytes += tickBytes;
+            if (tickBytes != 0) SmallChangeFramesAllocating++;
         }
         PlayerBytes += playerBytes;
         if (playerBytes != 0) PlayerFramesAllocating++;

@@ -47,9 +47,12 @@ internal static class RunReport
             json.WriteNumber("allocatedBytesPerFrame", Math.Round(perf.AllocatedPerFrame, 1));
             json.WriteNumber("steadyFrames", perf.SteadyFrames);
             json.WriteNumber("steadyFramesAllocating", perf.SteadyFramesAllocating);
-            json.WriteNumber("steadyBytesPerFrame", Math.Round(perf.SteadyFrames == 0 ? 0 : perf.SteadyBytes / (double)perf.SteadyFrames, 2));
+            json.WriteNumber("steadyBytesPerFrame", PerFrame(perf.SteadyBytes, perf.SteadyFrames));
+            json.WriteNumber("smallChangeFrames", perf.SmallChangeFrames);
+            json.WriteNumber("smallChangeFramesAllocating", perf.SmallChangeFramesAllocating);
+            json.WriteNumber("smallChangeBytesPerFrame", PerFrame(perf.SmallChangeBytes, perf.SmallChangeFrames));
             json.WriteNumber("playerFramesAllocating", perf.PlayerFramesAllocating);
-            json.WriteNumber("playerBytesPerFrame", Math.Round(perf.Frames == 0 ? 0 : perf.PlayerBytes / (double)perf.Frames, 2));
+            json.WriteNumber("playerBytesPerFrame", PerFrame(perf.PlayerBytes, perf.RunFrames));
             json.WriteNumber("gen0", perf.Gen0);
             json.WriteNumber("gen1", perf.Gen1);
             json.WriteNumber("gen2", perf.Gen2);
@@ -58,4 +61,6 @@ internal static class RunReport
         }
         output.WriteLine(Encoding.UTF8.GetString(buffer.ToArray()));
     }
+
+    private static double PerFrame(long bytes, long frames) => frames == 0 ? 0 : Math.Round(bytes / (double)frames, 2);
 }
