@@ -10,9 +10,13 @@ namespace Tandem.Game.Tests.Headless;
 /// </summary>
 public class RunAllocationTests
 {
-    private const float RoundSeconds = 70f;
+    private const float RoundSeconds = 30f;
 
-    private enum Phase { Calm, Hug, Boost, Special }
+    // After the boost has wound down; level 10 brings two rings, which the dodger hugs through.
+    private const float SpecialAt = 10f;
+    private const int SpecialLevel = 10;
+
+    private enum Moment { Calm, Hug, Boost, Special }
 
     [Fact]
     public void Steady_frames_allocate_nothing_in_calm_play_a_hug_a_boost_and_a_special_level()
@@ -29,36 +33,39 @@ public class RunAllocationTests
         var round = PlayRound(game, bot, gm);
         for (var i = 1; i < 3 && round.Allocating.Count > 0; i++) round = PlayRound(game, bot, gm);
 
-        Assert.False(gm.gameOver, "the dodger lost the run, so the rounds did not play what they should");
-        foreach (var phase in Enum.GetValues<Phase>())
-            Assert.True(round.Steady[(int)phase] >= 30, $"only {round.Steady[(int)phase]} steady frames in {phase}");
+        Assert.False(gm.gameOver, "the run ended, so the rounds did not play what they should");
+        foreach (var moment in Enum.GetValues<Moment>())
+            Assert.True(round.Steady[(int)moment] >= 30, $"only {round.Steady[(int)moment]} steady frames in {moment}");
         Assert.True(round.Allocating.Count == 0, "steady frames allocated: " + string.Join("; ", round.Allocating));
     }
 
-    /// <summary>A boost laid on a character, then the dodger's play for the rest of the round, hugs and a special level in it.</summary>
+    /// <summary>A boost laid on a character, a special level started once it is over, and the dodger's play all through.</summary>
     private static Round PlayRound(HeadlessGame game, DodgerBot bot, GameManager gm)
     {
         var round = new Round();
         RunBench.Lay(game, RunMoves.Boost, RunBench.Detector(game, 1));
         var frames = (int)(RoundSeconds / game.FrameTime);
+        var specialFrame = (int)(SpecialAt / game.FrameTime);
         for (var i = 0; i < frames && !gm.gameOver; i++)
         {
+            if (i == specialFrame)
+            {
+                var spawner = ObstacleManager.Instance!;
+                spawner.spawningSpecial = true;
+                spawner.StartSpecialLevel(SpecialLevel);
+            }
             // The shield stays up, so a miss costs the dodger an obstacle, not the run the rounds need.
             gm.shieldActive = true;
             var (change, bytes) = Step(game, bot);
             if (change != FrameChange.None) continue;
-            var phase = PhaseOf(gm);
-            round.Steady[(int)phase]++;
-            if (bytes != 0) round.Allocating.Add($"{bytes} B in {phase} at frame {game.Engine.Time.FrameCount}");
+            var hugging = RotatorManager.Instance is { doingHug: true };
+            if (hugging) round.Steady[(int)Moment.Hug]++;
+            if (gm.boostOngoing) round.Steady[(int)Moment.Boost]++;
+            if (gm.specialLevelGoing) round.Steady[(int)Moment.Special]++;
+            if (!hugging && !gm.boostOngoing && !gm.specialLevelGoing) round.Steady[(int)Moment.Calm]++;
+            if (bytes != 0) round.Allocating.Add($"{bytes} B at frame {game.Engine.Time.FrameCount}");
         }
         return round;
-    }
-
-    private static Phase PhaseOf(GameManager gm)
-    {
-        if (gm.boostOngoing) return Phase.Boost;
-        if (gm.specialLevelGoing) return Phase.Special;
-        return RotatorManager.Instance is { doingHug: true } ? Phase.Hug : Phase.Calm;
     }
 
     /// <summary>One frame: the dodger decides, then the game ticks, its bytes counted apart from the dodger's.</summary>
