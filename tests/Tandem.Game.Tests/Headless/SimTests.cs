@@ -12,7 +12,12 @@ public class SimTests
         "tier", "gameSpeed", "spawnTime", "gameOver", "passed", "collected", "spawned", "specials", "perf",
     ];
 
-    private static readonly string[] PerfKeys = ["updateMsMean", "updateMsP99", "updateMsMax", "allocatedBytesPerFrame", "gen0", "gen1", "gen2"];
+    private static readonly string[] PerfKeys =
+    [
+        "updateMsMean", "updateMsP99", "updateMsMax", "allocatedBytesPerFrame", "steadyFrames", "steadyFramesAllocating",
+        "steadyBytesPerFrame", "smallChangeFrames", "smallChangeFramesAllocating", "smallChangeBytesPerFrame",
+        "playerFramesAllocating", "playerBytesPerFrame", "gen0", "gen1", "gen2",
+    ];
 
     [Fact]
     public void Three_timed_runs_print_three_full_reports_and_count_sessions_in_the_data_folder()
