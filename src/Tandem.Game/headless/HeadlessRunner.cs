@@ -23,13 +23,14 @@ public static class HeadlessRunner
             var player = Players.Create(options.Bot, options.InputFile, pressStart: true, options.Places);
             return Play(options, sets, player, output);
         }
-        catch (ArgumentException e)
+        // A data folder that cannot be made is a bad --data-dir, answered as the window answers it.
+        catch (Exception e) when (e is ArgumentException or DataFolderException)
         {
             errors.WriteLine("sim: " + e.Message);
             errors.WriteLine(Usage);
             return 2;
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or DataFolderException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             errors.WriteLine("sim: " + e.Message);
             return 1;

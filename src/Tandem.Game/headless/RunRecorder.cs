@@ -35,8 +35,14 @@ public sealed class RunRecorder : ITraceSink
 
     public List<string> Specials { get; } = new();
 
+    /// <summary>Error lines logged during this run alone (the log counts the whole session).</summary>
+    public int Errors => engine.Log.ErrorCount - errorsBefore;
+
+    private int errorsBefore;
+
     public void ResetCounts()
     {
+        errorsBefore = engine.Log.ErrorCount;
         Passed = Small = Big = Boost = 0;
         Spawned.Clear();
         Specials.Clear();

@@ -39,7 +39,7 @@ internal static class RunReport
             json.WriteStartArray("specials");
             foreach (var name in recorder.Specials) json.WriteStringValue(name);
             json.WriteEndArray();
-            json.WriteNumber("errors", engine.Log.ErrorCount);
+            json.WriteNumber("errors", recorder.Errors);
             json.WriteStartObject("perf");
             json.WriteNumber("updateMsMean", Math.Round(perf.MeanMs, 4));
             json.WriteNumber("updateMsP99", Math.Round(perf.P99Ms, 4));

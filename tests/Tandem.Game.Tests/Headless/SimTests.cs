@@ -66,6 +66,7 @@ public class SimTests
     [InlineData("Seconds", "Infinity")]
     [InlineData("Place", "Prefabs/Obstacles/No_Such_Obstacle")]
     [InlineData("Place", "Prefabs/Obstacles/Obstacle_1@north")]
+    [InlineData("DataDir", "/dev/null/save")]
     public void Bad_arguments_exit_with_two_and_a_usage_line(string option, string value)
     {
         var options = option switch
@@ -76,6 +77,7 @@ public class SimTests
             "Fps" => new SimOptions { Fps = float.Parse(value, CultureInfo.InvariantCulture) },
             "Seconds" => new SimOptions { Seconds = float.Parse(value, CultureInfo.InvariantCulture) },
             "Place" => new SimOptions { Places = [value] },
+            "DataDir" => new SimOptions { DataDir = value, Seconds = 1f },
             _ => new SimOptions { InputFile = value },
         };
         var errors = new StringWriter();
