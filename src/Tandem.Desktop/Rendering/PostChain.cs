@@ -5,10 +5,11 @@ using Tandem.Engine.Rendering;
 namespace Tandem.Desktop.Rendering;
 
 /// <summary>
-/// The passes after the 3D picture: bloom (a bright pass at a quarter size, a horizontal and a vertical blur,
-/// added back by the composite), then each enabled image effect on the camera in component order, each
-/// drawn through <c>Shaders/&lt;ShaderName&gt;.fs</c> with its material's properties bound as uniforms of
-/// the same names. The last pass lands on the screen. Blending is off: every pass replaces its target.
+/// The passes after the 3D picture: bloom (a bright pass at a quarter size, a horizontal and a vertical blur),
+/// then each enabled image effect on the camera in component order, each drawn through
+/// <c>Shaders/&lt;ShaderName&gt;.fs</c> with its material's properties bound as uniforms of the same names. The
+/// bloom is laid back on by the first effect when its shader takes <c>u_bloom</c>, else by a composite pass of
+/// its own. The last pass lands on the screen. Blending is off: every pass replaces its target.
 /// </summary>
 public sealed class PostChain : IDisposable
 {
@@ -50,20 +51,28 @@ public sealed class PostChain : IDisposable
         var bloomOn = bloom is { IsActiveAndEnabled: true, Intensity: > 0f } && bright is not null && blur is not null;
         if (bloomOn) RunBloom(t, bloom!.Threshold);
 
-        var toScreen = effects.Count == 0;
-        if (!toScreen) Raylib.BeginTextureMode(t.PostA);
-        if (composite is not null)
+        // The first effect lays the bloom on itself when its shader takes it (u_bloom, u_intensity): that spares
+        // the picture a full-size pass, the dearest thing there is on a software renderer.
+        var first = effects.Count > 0 ? effectShaders[effects[0].ShaderName] : null;
+        var fused = first is not null && first.Location("u_bloom") >= 0;
+        var source = t.Scene;
+        var spare = t.PostA;
+        if (!fused)
         {
-            Raylib.BeginShaderMode(composite.Shader);
-            composite.Set("u_intensity", bloomOn ? bloom!.Intensity : 0f);
-            composite.Set("u_bloom", bloomOn ? t.BloomA.Texture : t.Scene.Texture);
+            var toScreen = effects.Count == 0;
+            if (!toScreen) Raylib.BeginTextureMode(t.PostA);
+            if (composite is not null)
+            {
+                Raylib.BeginShaderMode(composite.Shader);
+                LayBloom(composite, bloomOn ? bloom : null, t);
+            }
+            Blit(t.Scene.Texture, t.Width, t.Height);
+            if (composite is not null) Raylib.EndShaderMode();
+            if (!toScreen) Raylib.EndTextureMode();
+            source = t.PostA;
+            spare = t.PostB;
         }
-        Blit(t.Scene.Texture, t.Width, t.Height);
-        if (composite is not null) Raylib.EndShaderMode();
-        if (!toScreen) Raylib.EndTextureMode();
 
-        var source = t.PostA;
-        var spare = t.PostB;
         for (var i = 0; i < effects.Count; i++)
         {
             var last = i == effects.Count - 1;
@@ -73,6 +82,7 @@ public sealed class PostChain : IDisposable
             {
                 Raylib.BeginShaderMode(shader.Shader);
                 Bind(shader, effects[i].Material, t);
+                LayBloom(shader, fused && i == 0 && bloomOn ? bloom : null, t);
             }
             Blit(source.Texture, t.Width, t.Height);
             if (shader is not null) Raylib.EndShaderMode();
@@ -94,6 +104,13 @@ public sealed class PostChain : IDisposable
         blur?.Dispose();
         composite?.Dispose();
         foreach (var shader in effectShaders.Values) shader?.Dispose();
+    }
+
+    /// <summary>The bloom for a pass that lays it on, or none (intensity 0, the picture itself bound in its place).</summary>
+    private static void LayBloom(GpuShader shader, Bloom? bloom, RenderTargets t)
+    {
+        shader.Set("u_intensity", bloom?.Intensity ?? 0f);
+        shader.Set("u_bloom", bloom is null ? t.Scene.Texture : t.BloomA.Texture);
     }
 
     private void RunBloom(RenderTargets t, float threshold)

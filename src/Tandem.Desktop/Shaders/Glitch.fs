@@ -21,8 +21,18 @@ uniform float flip_down;
 uniform float displace;
 uniform float scale;
 uniform vec2 u_texel;
+// The bloom, laid on here as the composite pass would (a screen blend), so the picture needs no pass of its own.
+uniform sampler2D u_bloom;
+uniform float u_intensity;
 
 out vec4 finalColor;
+
+vec4 picture(vec2 uv)
+{
+    vec3 base = texture(texture0, uv).rgb;
+    vec3 glow = clamp(texture(u_bloom, uv).rgb * u_intensity, 0.0, 1.0);
+    return vec4(1.0 - (1.0 - clamp(base, 0.0, 1.0)) * (1.0 - glow), 1.0);
+}
 
 void main()
 {
@@ -47,8 +57,8 @@ void main()
     }
 
     vec2 split = direction.xy * filterRadius * u_texel * (1.5 + 2.5 * _ColorIntensity);
-    vec4 c = texture(texture0, uv);
-    c.r = texture(texture0, clamp(uv + split, 0.0, 1.0)).r;
-    c.b = texture(texture0, clamp(uv - split, 0.0, 1.0)).b;
+    vec4 c = picture(uv);
+    c.r = picture(clamp(uv + split, 0.0, 1.0)).r;
+    c.b = picture(clamp(uv - split, 0.0, 1.0)).b;
     finalColor = c;
 }
