@@ -36,7 +36,7 @@ public sealed partial class DodgerBot
     private float stepsPerFrame;
 
     /// <summary>A pick-up on its way: the rig angle that brings a character's legs over it (or the opposite one), and when.</summary>
-    private readonly record struct Pickup(float Angle, float Arrive, float Value);
+    internal readonly record struct Pickup(float Angle, float Arrive, float Value);
 
     private void Look(GameEngine engine)
     {

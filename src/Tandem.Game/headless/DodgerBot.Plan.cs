@@ -32,6 +32,7 @@ public sealed partial class DodgerBot
     /// <summary>Pick-ups further off than this are left for later turns to weigh.</summary>
     private const float SweepHorizon = 0.9f;
 
+    private readonly BoostFlight flight = new();
     private GameObject? hugging;
     private GameObject? huggedThrough;
     private GameObject? steeringFor;
@@ -56,6 +57,13 @@ public sealed partial class DodgerBot
         // A first run's tutorial shows an arrow for each control and both for the hug: do as it shows.
         if (first is null && spawner is not null && (spawner.arrowLeft.ActiveSelf || spawner.arrowRight.ActiveSelf))
             return spawner.arrowLeft.ActiveSelf && spawner.arrowRight.ActiveSelf ? Hold.Both : spawner.arrowLeft.ActiveSelf ? Hold.Left : Hold.Right;
+
+        // A boost's obstacles come too close together to stop for each: the rig flies a way through them.
+        if (game!.boostOngoing && first is not null)
+        {
+            var flown = flight.Control(angle, spin, held, frameTime, stepsPerFrame, threats, skip, threatCount, pickups.AsSpan(0, pickupCount));
+            return flown < 0 ? Hold.Left : flown > 0 ? Hold.Right : Hold.None;
+        }
 
         var ring = first is { HugOnly: true } ? first : null;
         var lead = ring is null ? 0f : HugLead(ring);
@@ -153,7 +161,7 @@ public sealed partial class DodgerBot
     /// A free angle beside a struck one may be struck itself (the boundary lies somewhere between them), and the rig
     /// settles only to within a couple of degrees: angles deep inside a free stretch are worth a longer turn.
     /// </summary>
-    private static float EdgeCost(int clearance) => clearance switch
+    internal static float EdgeCost(int clearance) => clearance switch
     {
         1 => 1f,
         2 => 0.4f,

@@ -4,8 +4,9 @@ namespace Tandem.Game.Headless;
 /// The autopilot: plays like a good player, through the two controls only. Every frame it looks up the tunnel
 /// (the obstacles and pick-ups in the scene), works out when each reaches the pair and which rig angles let each
 /// obstacle by (in the pose the pair will have then), picks an angle, and turns the rig there with the controls,
-/// braking ahead of time; for a ring it hugs through. On the way it takes the pick-ups it has time for, boosts
-/// too. It presses start on every menu and follows a first run's tutorial. Deterministic and
+/// braking ahead of time; for a ring it hugs through, and through a boost's close rows it flies without stopping
+/// (<see cref="BoostFlight"/>). On the way it takes the pick-ups it has time for, boosts too. It presses start on
+/// every menu and follows a first run's tutorial. Deterministic and
 /// allocation-free once warmed up: it reads only the game.
 /// </summary>
 public sealed partial class DodgerBot : IPlayer

@@ -1,6 +1,7 @@
 using System.Text.Json;
 using Tandem.Game.Tests.Obstacles;
 using Tandem.Game.Tests.Pair;
+using Tandem.Game.Tests.Run;
 
 namespace Tandem.Game.Tests.Headless;
 
@@ -158,6 +159,29 @@ public class DodgerTests
         Assert.False(rotator.leftMovePressed || rotator.rightMovePressed);
         // The bar paid for about half a second of hug, not more.
         Assert.InRange(rotator.hugbar_Right.FillAmount, 0.6f, 0.95f);
+    }
+
+    [Fact]
+    public void In_a_boost_the_dodger_flies_through_a_row_of_bars_too_close_together_to_stop_for_each()
+    {
+        var bench = new FlightBench();
+        var run = bench.Hold(0f, 45f);
+        // The bench holds its speed through the boost flag, and a boost is not taken during a boost.
+        run.boostOngoing = false;
+        RunMoves.Collect(bench.Game, RunMoves.Boost);
+        Assert.True(run.boostOngoing);
+        // Eight long bars a third of a second apart at the boost's speed, each turned 45 degrees on from the one
+        // before: their gaps go round the tunnel faster than a turn that stops at each could follow.
+        var bars = Enumerable.Range(0, 8).Select(i => bench.Game.Engine.ActiveScene.Instantiate(
+            bench.Game.Engine.Resources.Load<Template>("Prefabs/Obstacles/Obstacle_Big_1")!, new Vector3(0, -30f - 15.75f * i, 0), Blend.AboutY(45f * i))).ToList();
+        bench.Game.AddPlayer(new DodgerBot());
+        using var hits = Heard.Collisions();
+
+        bench.Game.RunUntil(() => hits.Count > 0 || bars[^1].Transform.Position.Y > 6f, 6f);
+
+        Assert.Equal(0, hits.Count);
+        Assert.True(run.boostOngoing);
+        Assert.True(bars[^1].Transform.Position.Y > 6f);
     }
 
     [Fact]
