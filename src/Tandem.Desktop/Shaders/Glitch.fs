@@ -27,11 +27,9 @@ uniform float u_intensity;
 
 out vec4 finalColor;
 
-vec4 picture(vec2 uv)
+vec3 screen(vec3 base, vec3 glow)
 {
-    vec3 base = texture(texture0, uv).rgb;
-    vec3 glow = clamp(texture(u_bloom, uv).rgb * u_intensity, 0.0, 1.0);
-    return vec4(1.0 - (1.0 - clamp(base, 0.0, 1.0)) * (1.0 - glow), 1.0);
+    return 1.0 - (1.0 - clamp(base, 0.0, 1.0)) * (1.0 - glow);
 }
 
 void main()
@@ -57,8 +55,10 @@ void main()
     }
 
     vec2 split = direction.xy * filterRadius * u_texel * (1.5 + 2.5 * _ColorIntensity);
-    vec4 c = picture(uv);
-    c.r = picture(clamp(uv + split, 0.0, 1.0)).r;
-    c.b = picture(clamp(uv - split, 0.0, 1.0)).b;
+    // The bloom is a soft quarter-size picture: one look at it serves all three colour taps.
+    vec3 glow = clamp(texture(u_bloom, uv).rgb * u_intensity, 0.0, 1.0);
+    vec4 c = vec4(screen(texture(texture0, uv).rgb, glow), 1.0);
+    c.r = screen(texture(texture0, clamp(uv + split, 0.0, 1.0)).rgb, glow).r;
+    c.b = screen(texture(texture0, clamp(uv - split, 0.0, 1.0)).rgb, glow).b;
     finalColor = c;
 }
