@@ -48,6 +48,17 @@ internal sealed class BoostFlight
     private readonly DodgerBot.Pickup[] near = new DodgerBot.Pickup[MaxPickups];
     private int nearCount;
     private int version;
+    private Passing[] passing = new Passing[4];
+    private int passingCount;
+    private readonly Taking[] taking = new Taking[MaxPickups];
+    private int takingCount;
+    private float holdDecay;
+
+    /// <summary>An obstacle a hold meets, how far into the hold it starts and ends being level with the pair, and whether it lasts long enough to count twice.</summary>
+    private readonly record struct Passing(Threat Threat, float From, float To, bool Twice);
+
+    /// <summary>A pick-up arriving within a hold, and how far into it.</summary>
+    private readonly record struct Taking(float Angle, float Value, float At);
 
     /// <summary>The best way into one cell: where it is exactly, what it has cost, and the control it began with.</summary>
     private struct Way
@@ -74,16 +85,18 @@ internal sealed class BoostFlight
         var holdTime = frameTime * HoldFrames;
         var holds = Math.Clamp((int)MathF.Ceiling((end + RunOn - frameTime) / holdTime), 1, MaxHolds);
         var holdSteps = stepsPerFrame * HoldFrames;
+        holdDecay = SpinModel.Decay(holdSteps);
         nearCount = 0;
         foreach (var p in pickups)
             if (p.Arrive > frameTime && p.Arrive < holds * holdTime + frameTime && nearCount < MaxPickups) near[nearCount++] = p;
 
         var nowCount = 0;
         version++;
+        Prepare(frameTime, holdTime, threats, first, count);
         for (var c = -1; c <= 1; c++)
         {
             var way = new Way { Angle = a0, Speed = s0, Cost = 0f, First = c };
-            Grow(ref way, c, frameTime, holdTime, holdSteps, threats, first, count);
+            Grow(ref way, c, holdSteps);
             Keep(now, nowCells, ref nowCount, way);
         }
         var t = frameTime + holdTime;
@@ -91,13 +104,14 @@ internal sealed class BoostFlight
         {
             var nextCount = 0;
             version++;
+            Prepare(t, holdTime, threats, first, count);
             for (var n = 0; n < nowCount; n++)
             {
                 var from = now[nowCells[n]];
                 for (var c = -1; c <= 1; c++)
                 {
                     var way = from;
-                    Grow(ref way, c, t, holdTime, holdSteps, threats, first, count);
+                    Grow(ref way, c, holdSteps);
                     Keep(next, nextCells, ref nextCount, way);
                 }
             }
@@ -122,13 +136,15 @@ internal sealed class BoostFlight
         return best;
     }
 
-    /// <summary>Holds control <paramref name="c"/> from <paramref name="start"/> for one hold, adding what the way meets meanwhile.</summary>
-    private void Grow(ref Way way, int c, float start, float holdTime, float holdSteps, Threat[] threats, int first, int count)
+    /// <summary>
+    /// What every way meets in the hold from <paramref name="start"/>: the obstacles level with the pair then, and
+    /// the pick-ups arriving, each with how far into the hold (0 to 1) it is met.
+    /// </summary>
+    private void Prepare(float start, float holdTime, Threat[] threats, int first, int count)
     {
-        var a = way.Angle;
-        var s = way.Speed;
-        SpinModel.Advance(ref a, ref s, c, holdSteps);
         var stop = start + holdTime;
+        if (passing.Length < count) passing = new Passing[count];
+        passingCount = 0;
         for (var i = first; i < count; i++)
         {
             var threat = threats[i];
@@ -136,14 +152,33 @@ internal sealed class BoostFlight
             // The angles the way holds while the obstacle is level with the pair: its ends within this hold, and between.
             var from = MathF.Max(threat.Enter, start);
             var to = MathF.Min(threat.Exit, stop);
-            way.Cost += Meet(threat, Lerp(way.Angle, a, (from - start) / holdTime));
-            if (to - from > holdTime * 0.3f) way.Cost += Meet(threat, Lerp(way.Angle, a, (to - start) / holdTime));
+            passing[passingCount++] = new Passing(threat, (from - start) / holdTime, (to - start) / holdTime, to - from > holdTime * 0.3f);
         }
+        takingCount = 0;
         for (var i = 0; i < nearCount; i++)
         {
             var p = near[i];
             if (p.Arrive < start || p.Arrive > stop) continue;
-            var d = MathF.Abs(Angles.Wrap(Lerp(way.Angle, a, (p.Arrive - start) / holdTime) - p.Angle));
+            taking[takingCount++] = new Taking(p.Angle, p.Value, (p.Arrive - start) / holdTime);
+        }
+    }
+
+    /// <summary>Holds control <paramref name="c"/> for the hold <see cref="Prepare"/> was last given, adding what the way meets meanwhile.</summary>
+    private void Grow(ref Way way, int c, float holdSteps)
+    {
+        var a = way.Angle;
+        var s = way.Speed;
+        SpinModel.Advance(ref a, ref s, c, holdSteps, holdDecay);
+        for (var i = 0; i < passingCount; i++)
+        {
+            var p = passing[i];
+            way.Cost += Meet(p.Threat, Lerp(way.Angle, a, p.From));
+            if (p.Twice) way.Cost += Meet(p.Threat, Lerp(way.Angle, a, p.To));
+        }
+        for (var i = 0; i < takingCount; i++)
+        {
+            var p = taking[i];
+            var d = MathF.Abs(Angles.Wrap(Lerp(way.Angle, a, p.At) - p.Angle));
             if (d < PickupReach || MathF.PI - d < PickupReach) way.Cost -= 0.1f * p.Value;
         }
         if (c != 0) way.Cost += PressCost;

@@ -50,4 +50,36 @@ internal static class Bounds
                 return Unknown;
         }
     }
+
+    /// <summary>
+    /// The collider as a segment swept by a sphere, in its object's own frame: a capsule's core line and radius as the
+    /// physics builds it, a sphere as a point; any other shape as the sphere of <see cref="Radius"/> about its centre.
+    /// </summary>
+    public static void Core(Collider c, out Vector3 axis, out float half, out float radius)
+    {
+        var scale = Vector3.Abs(c.Transform.LossyScale);
+        var largest = MathF.Max(scale.X, MathF.Max(scale.Y, scale.Z));
+        axis = Vector3.UnitY;
+        half = 0f;
+        switch (c)
+        {
+            case SphereCollider sphere:
+                radius = sphere.Radius * largest;
+                return;
+            case CapsuleCollider capsule:
+                var (along, side1, side2) = capsule.Direction switch
+                {
+                    0 => (scale.X, scale.Y, scale.Z),
+                    2 => (scale.Z, scale.X, scale.Y),
+                    _ => (scale.Y, scale.X, scale.Z),
+                };
+                axis = capsule.Direction switch { 0 => Vector3.UnitX, 2 => Vector3.UnitZ, _ => Vector3.UnitY };
+                radius = MathF.Abs(capsule.Radius) * MathF.Max(side1, side2);
+                half = MathF.Max(0f, capsule.Height * along * 0.5f - radius);
+                return;
+            default:
+                radius = Radius(c);
+                return;
+        }
+    }
 }

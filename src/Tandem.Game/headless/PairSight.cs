@@ -1,3 +1,5 @@
+using System.Runtime.InteropServices;
+
 namespace Tandem.Game.Headless;
 
 /// <summary>
@@ -6,6 +8,7 @@ namespace Tandem.Game.Headless;
 /// the two can meet, with the physics' shape test. The obstacle is asked where it stands now; each question moves
 /// the part instead, by the motion that takes the obstacle from its pose at that height back to its pose now.
 /// An obstacle that does not spin strikes the same angles all the way up, so its answer is kept while the pose holds.
+/// The exact test is dear: a part is put to it only at the few angles where its bounds can reach the collider's.
 /// </summary>
 internal sealed class PairSight
 {
@@ -25,6 +28,14 @@ internal sealed class PairSight
     private static readonly Quaternion[] CandidateTurns = BuildTurns();
 
     private readonly Vector3[] candidateCentres = new Vector3[Candidates * PosedPair.MaxParts];
+    private readonly Vector3[] candidatePositions = new Vector3[Candidates * PosedPair.MaxParts];
+    private readonly Quaternion[] candidateRotations = new Quaternion[Candidates * PosedPair.MaxParts];
+    private readonly Vector3[] candidateCores = new Vector3[Candidates * PosedPair.MaxParts];
+    private readonly int[] placedAs = new int[Candidates * PosedPair.MaxParts];
+    private readonly PartRing[] rings = new PartRing[PosedPair.MaxParts];
+    private readonly Vector3[] cores = new Vector3[PosedPair.MaxParts];
+    private int placed;
+    private int pairVersion;
     private readonly List<Collider> colliders = new();
     private readonly List<Meeting> meetings = new();
     private readonly Answer[] answers = [new(), new(), new(), new(), new(), new(), new(), new()];
@@ -37,7 +48,7 @@ internal sealed class PairSight
     /// One obstacle collider at one height: where its bounds will be (a box's own frame, or a sphere), and the motion
     /// that poses a part against it as it stands now.
     /// </summary>
-    private readonly record struct Meeting(Collider Collider, Vector3 Centre, Quaternion Undo, Vector3 HalfSize, float Radius,
+    private readonly record struct Meeting(Collider Collider, Vector3 Centre, Matrix4x4 Into, Vector3 HalfSize, float Radius, float Tall,
         Vector3 ShiftPosition, Quaternion ShiftRotation);
 
     private sealed class Answer
@@ -48,17 +59,34 @@ internal sealed class PairSight
         public readonly bool[] Blocked = new bool[Candidates];
     }
 
-    /// <summary>Tests with <paramref name="pose"/> about the rig at <paramref name="rig"/>: where each part's bounds lie at every candidate angle.</summary>
+    /// <summary>
+    /// Tests with <paramref name="pose"/> about the rig at <paramref name="rig"/>. Where each part lies at a candidate
+    /// angle is worked out the first time a test needs it, and kept while the pose and the rig's place hold.
+    /// </summary>
     public void Use(PosedPair pose, Transform rig)
     {
+        if (pose == pair && pose.Version == pairVersion && rig.Position == rigPosition) return;
         pair = pose;
+        pairVersion = pose.Version;
         rigPosition = rig.Position;
+        placed++;
         for (var i = 0; i < pose.Count; i++)
         {
-            var local = pose.Centre[i];
-            for (var k = 0; k < Candidates; k++)
-                candidateCentres[k * PosedPair.MaxParts + i] = rigPosition + Vector3.Transform(local, CandidateTurns[k]);
+            Bounds.Core(pose.Parts[i], out var axis, out var half, out var thickness);
+            cores[i] = Vector3.Transform(axis, pose.Rotation[i]) * half;
+            rings[i] = PartRing.Of(pose.Centre[i], rigPosition.Y, cores[i], thickness + Slack);
         }
+    }
+
+    /// <summary>Part <paramref name="part"/> of the pose turned to candidate angle <paramref name="candidate"/>, at <paramref name="at"/>.</summary>
+    private void Place(int candidate, int part, int at)
+    {
+        var turn = CandidateTurns[candidate];
+        candidateCentres[at] = rigPosition + Vector3.Transform(pair.Centre[part], turn);
+        candidatePositions[at] = rigPosition + Vector3.Transform(pair.Position[part], turn);
+        candidateRotations[at] = turn * pair.Rotation[part];
+        candidateCores[at] = Vector3.Transform(cores[part], turn);
+        placedAs[at] = placed;
     }
 
     /// <summary>How far below and above its root's height an obstacle's live colliders reach.</summary>
@@ -95,7 +123,7 @@ internal sealed class PairSight
         }
 
         Meet(root, speed, below, above);
-        for (var k = 0; k < Candidates; k++) blocked[k] = Strikes(physics, k);
+        Strike(physics, blocked);
         if (spinner is null) Remember(root, blocked);
         return true;
     }
@@ -132,39 +160,72 @@ internal sealed class PairSight
                 var atRotation = q * bt.Rotation;
                 var shiftRotation = body.Rotation * Quaternion.Conjugate(atRotation);
                 var shiftPosition = body.Position - Vector3.Transform(atPosition, shiftRotation);
-                meetings.Add(new Meeting(c, centre, undo, halfSize, Bounds.Radius(c), shiftPosition, shiftRotation));
+                var radius = Bounds.Radius(c);
+                // How far the bounds reach up and down as posed at that height (a spinner's turn may tilt a box).
+                var tall = c is BoxCollider ? Vector3.Dot(Vector3.Abs(Vector3.Transform(Vector3.UnitY, undo)), halfSize) : radius;
+                // Into the box's own frame as a matrix: cheaper than the quaternion for the many points tried against it.
+                var into = Matrix4x4.CreateTranslation(-centre) * Matrix4x4.CreateFromQuaternion(undo);
+                meetings.Add(new Meeting(c, centre, into, halfSize, radius, tall, shiftPosition, shiftRotation));
             }
         }
     }
 
-    private bool Strikes(PhysicsWorld physics, int candidate)
+    /// <summary>
+    /// Marks the angles at which some part meets some collider. Each part is tried only at the angles where its bounding
+    /// sphere can reach the collider's, and no more at an angle once it is struck.
+    /// </summary>
+    private void Strike(PhysicsWorld physics, bool[] blocked)
     {
-        var turn = CandidateTurns[candidate];
-        foreach (var m in meetings)
+        var free = Candidates;
+        var all = CollectionsMarshal.AsSpan(meetings);
+        // From the middle height outward: there the obstacle is level with the pair, strikes the most, and spares later tests.
+        for (var n = 0; n < all.Length; n++)
         {
+            var i = all.Length / 2 + ((n & 1) == 0 ? n / 2 : -(n + 1) / 2);
+            ref readonly var m = ref all[i];
+            var offset = m.Centre - rigPosition;
+            var distance = MathF.Sqrt(offset.X * offset.X + offset.Z * offset.Z);
+            var phase = PartRing.Around(offset);
             for (var j = 0; j < pair.Count; j++)
             {
-                if (!Near(m, candidateCentres[candidate * PosedPair.MaxParts + j], pair.Radius[j] + Slack)) continue;
-                var position = rigPosition + Vector3.Transform(pair.Position[j], turn);
-                var rotation = turn * pair.Rotation[j];
-                var shifted = m.ShiftPosition + Vector3.Transform(position, m.ShiftRotation);
-                if (physics.WouldOverlap(pair.Parts[j], shifted, m.ShiftRotation * rotation, m.Collider)) return true;
+                if (!rings[j].Window(m.Centre.Y, m.Tall, distance, phase, m.Radius, out var first, out var count)) continue;
+                for (var step = 0; step < count; step++)
+                {
+                    var k = (first + step) % Candidates;
+                    if (blocked[k]) continue;
+                    var at = k * PosedPair.MaxParts + j;
+                    if (placedAs[at] != placed) Place(k, j, at);
+                    if (!Near(m, candidateCentres[at], candidateCores[at], rings[j])) continue;
+                    var shifted = m.ShiftPosition + Vector3.Transform(candidatePositions[at], m.ShiftRotation);
+                    if (!physics.WouldOverlap(pair.Parts[j], shifted, m.ShiftRotation * candidateRotations[at], m.Collider)) continue;
+                    blocked[k] = true;
+                    if (--free == 0) return;
+                }
             }
         }
-        return false;
     }
 
-    /// <summary>Whether a sphere around a part comes near the collider's bounds: its own box, or a sphere around any other shape.</summary>
-    private static bool Near(in Meeting m, Vector3 point, float radius)
+    /// <summary>
+    /// Whether a part (its core line from <paramref name="centre"/> out to ±<paramref name="core"/>, thickened by its
+    /// ring's thickness) comes near the collider's bounds: its own box, or a sphere around any other shape.
+    /// </summary>
+    private static bool Near(in Meeting m, Vector3 centre, Vector3 core, in PartRing ring)
     {
         if (m.HalfSize == Vector3.Zero)
         {
-            var reach = radius + m.Radius;
-            return Vector3.DistanceSquared(point, m.Centre) <= reach * reach;
+            var offset = m.Centre - centre;
+            var length = core.LengthSquared();
+            var along = length > 0f ? Math.Clamp(Vector3.Dot(offset, core) / length, -1f, 1f) : 0f;
+            var reach = ring.Thickness + m.Radius;
+            return Vector3.DistanceSquared(offset, core * along) <= reach * reach;
         }
-        var local = Vector3.Transform(point - m.Centre, m.Undo);
-        var outside = Vector3.Max(Vector3.Abs(local) - m.HalfSize, Vector3.Zero);
-        return outside.LengthSquared() <= radius * radius;
+        var local = Vector3.Abs(Vector3.Transform(centre, m.Into));
+        // Apart along one of the box's own axes, the core line's extent along it counted in.
+        var spread = Vector3.Abs(Vector3.TransformNormal(core, m.Into));
+        var apart = local - m.HalfSize - spread;
+        if (apart.X > ring.Thickness || apart.Y > ring.Thickness || apart.Z > ring.Thickness) return false;
+        var outside = Vector3.Max(local - m.HalfSize, Vector3.Zero);
+        return outside.LengthSquared() <= ring.Reach * ring.Reach;
     }
 
     /// <summary>The obstacle's solid live colliders and its spinner, walked by index (no enumerator is made).</summary>

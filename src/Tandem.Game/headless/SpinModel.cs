@@ -34,8 +34,17 @@ internal static class SpinModel
     public static void Advance(ref float angle, ref float speed, int control, float steps)
     {
         if (steps <= 0f) return;
+        Advance(ref angle, ref speed, control, steps, Decay(steps));
+    }
+
+    /// <summary>What is left of the speed's difference from its terminal one after <paramref name="steps"/> physics steps.</summary>
+    public static float Decay(float steps) => MathF.Pow(Keep, steps);
+
+    /// <summary>As the other <see cref="Advance(ref float, ref float, int, float)"/>, for many advances of one length: <paramref name="decay"/> is <see cref="Decay"/>(<paramref name="steps"/>).</summary>
+    public static void Advance(ref float angle, ref float speed, int control, float steps, float decay)
+    {
+        if (steps <= 0f) return;
         var terminal = Terminal(control);
-        var decay = MathF.Pow(Keep, steps);
         var travel = steps * terminal + (speed - terminal) * Keep * (1f - decay) / (1f - Keep);
         angle += travel * Step;
         speed = terminal + (speed - terminal) * decay;
@@ -157,6 +166,11 @@ internal static class Angles
     /// <summary>Into (−π, π].</summary>
     public static float Wrap(float radians)
     {
+        // Well inside a half turn the remainder is the angle itself; well inside the next turn either way, one whole turn
+        // off (a float difference that is exact there). Most angles asked are one or the other.
+        if (radians > -3f && radians < 3f) return radians;
+        if (radians > 3.2f && radians < 9.3f) return radians - MathF.Tau;
+        if (radians < -3.2f && radians > -9.3f) return radians + MathF.Tau;
         var r = MathF.IEEERemainder(radians, MathF.Tau);
         return r <= -MathF.PI ? r + MathF.Tau : r;
     }
