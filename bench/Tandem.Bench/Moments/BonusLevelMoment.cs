@@ -5,7 +5,7 @@ namespace Tandem.Bench.Moments;
 /// level's sequence), then played past its 1.25 s lead-in and 2 s tint until its first obstacles rise; the moment
 /// lasts until the level hands the tunnel back. Then the run plays on until the level is over and starts it again.
 /// </summary>
-internal sealed class SpecialLevelMoment(int level) : RunMoment(seed: 31 + level)
+internal sealed class BonusLevelMoment(int level) : RunMoment(seed: 31 + level)
 {
     public override string Name => $"special level {level}";
 
