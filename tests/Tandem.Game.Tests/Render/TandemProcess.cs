@@ -10,6 +10,20 @@ public static class TandemProcess
     /// <summary>Runs with <paramref name="display"/> as DISPLAY, or with no display at all when it is null.</summary>
     public static Result Run(string? display, params string[] args)
     {
+        using var process = Process.Start(StartInfo(display, args))!;
+        var stdout = process.StandardOutput.ReadToEndAsync();
+        var stderr = process.StandardError.ReadToEndAsync();
+        if (!process.WaitForExit(TimeSpan.FromSeconds(30)))
+        {
+            process.Kill(entireProcessTree: true);
+            return new Result(-1, stdout.Result, "tandem did not exit by itself within 30 s\n" + stderr.Result);
+        }
+        return new Result(process.ExitCode, stdout.Result, stderr.Result);
+    }
+
+    /// <summary>The built game with <paramref name="args"/>, its output redirected, on <paramref name="display"/> (none when null).</summary>
+    public static ProcessStartInfo StartInfo(string? display, params string[] args)
+    {
         var dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host ? host : "dotnet";
         var start = new ProcessStartInfo(dotnet)
         {
@@ -22,14 +36,6 @@ public static class TandemProcess
         start.Environment.Remove("WAYLAND_DISPLAY");
         if (display is null) start.Environment.Remove("DISPLAY");
         else start.Environment["DISPLAY"] = display;
-        using var process = Process.Start(start)!;
-        var stdout = process.StandardOutput.ReadToEndAsync();
-        var stderr = process.StandardError.ReadToEndAsync();
-        if (!process.WaitForExit(TimeSpan.FromSeconds(30)))
-        {
-            process.Kill(entireProcessTree: true);
-            return new Result(-1, stdout.Result, "tandem did not exit by itself within 30 s\n" + stderr.Result);
-        }
-        return new Result(process.ExitCode, stdout.Result, stderr.Result);
+        return start;
     }
 }

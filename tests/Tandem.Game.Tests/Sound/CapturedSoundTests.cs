@@ -79,17 +79,7 @@ public sealed class CapturedSoundTests(ITestOutputHelper output)
     /// <summary>Runs the built window (tandem.dll beside the tests) on <paramref name="display"/>, heard only by <paramref name="sink"/>.</summary>
     private static TandemProcess.Result RunWindow(string display, PulseNullSink sink, params string[] args)
     {
-        var dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host ? host : "dotnet";
-        var start = new ProcessStartInfo(dotnet)
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-        };
-        start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "tandem.dll"));
-        foreach (var arg in args) start.ArgumentList.Add(arg);
-        start.Environment.Remove("WAYLAND_DISPLAY");
-        start.Environment["DISPLAY"] = display;
+        var start = TandemProcess.StartInfo(display, args);
         sink.Serve(start);
         using var process = Process.Start(start)!;
         var stdout = process.StandardOutput.ReadToEndAsync();
