@@ -36,6 +36,16 @@ public sealed class TextPainter(UiFont? regular, UiFont? bold)
             var offset = MathF.Max(1f, size * 0.05f);
             DrawLines(font, content, x + offset, top + offset, w, size, spacing, lineHeight, column, shadow);
         }
+        if (text.Halo)
+        {
+            // Four pale copies a little off each way: invisible on the pale sky, a rim on a dark vignette.
+            var halo = new Raylib_cs.Color((byte)255, (byte)255, (byte)255, (byte)(color.A * 0.5f));
+            var r = MathF.Max(1f, size * 0.035f);
+            DrawLines(font, content, x - r, top, w, size, spacing, lineHeight, column, halo);
+            DrawLines(font, content, x + r, top, w, size, spacing, lineHeight, column, halo);
+            DrawLines(font, content, x, top - r, w, size, spacing, lineHeight, column, halo);
+            DrawLines(font, content, x, top + r, w, size, spacing, lineHeight, column, halo);
+        }
         DrawLines(font, content, x, top, w, size, spacing, lineHeight, column, color);
     }
 

@@ -63,6 +63,9 @@ public sealed class Text : Graphic
 
     /// <summary>A soft dark copy drawn under the text, for reading over a bright picture.</summary>
     public bool Shadow { get; set; }
+
+    /// <summary>A faint pale rim round the letters, so dark text still reads where the picture darkens under it.</summary>
+    public bool Halo { get; set; }
 }
 
 public enum ImageShape { Rect, RoundedRect, Circle, Ring, Heart, Arrow, Vignette, Icon }

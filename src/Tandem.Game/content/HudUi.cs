@@ -18,11 +18,14 @@ internal static class HudUi
 
         var score = UiKit.Label(scene, root, "Score Text", "0", 128, UiKit.Top, new Vector2(0, 120), new Vector2(800, 160), Palette.Ink, bold: true);
         score.GameObject.AddComponent<AnimationPlayer>().AddClip(Pulse("ScorePulse", 1.12f), isDefault: true);
+        // The hug's and the boost's vignette darkens the top of the screen under these dark texts.
+        score.Halo = true;
 
         var multiplier = UiKit.Label(scene, root, "Multiplier Text", "X1", 64, UiKit.TopLeft, new Vector2(60, 70),
             new Vector2(300, 80), Palette.Blue, TextAlign.Left, bold: true);
         var levelRun = UiKit.Label(scene, root, "Level Text Run", "Level 1", 42, UiKit.TopLeft, new Vector2(60, 150),
             new Vector2(360, 60), Palette.InkSoft, TextAlign.Left);
+        levelRun.Halo = true;
 
         var primary = UiKit.Node(scene, root, "Progress Bar Primary", UiKit.Top, new Vector2(0, 300), new Vector2(560, 22));
         var levelBar = UiKit.Bar(scene, primary, "Level Bar Run", UiKit.Middle, Vector2.Zero, new Vector2(560, 22), Palette.Track, Palette.Blue);
@@ -33,6 +36,7 @@ internal static class HudUi
         var amount = UiKit.Label(scene, root, "Collected Text Run", "0", 60, UiKit.TopRight, new Vector2(-170, 70),
             new Vector2(260, 80), Palette.Ink, TextAlign.Right, bold: true);
         amount.GameObject.AddComponent<AnimationPlayer>().AddClip(Pulse("CollectPulse", 1.3f), isDefault: true);
+        amount.Halo = true;
         UiKit.Icon(scene, root, "Collected Icon Run", "collect", UiKit.TopRight, new Vector2(-70, 80), 64, Palette.Gem);
 
         var pauseImage = UiKit.Shape(scene, root, "Pause Control", ImageShape.Circle, UiKit.TopRight, new Vector2(-60, 180),
