@@ -90,6 +90,15 @@ public sealed class GameEngine
     /// <summary>Raised after a scene has been loaded and its objects have woken.</summary>
     public event Action<Scene>? SceneLoaded;
 
+    /// <summary>
+    /// Raised when a scene is about to be built: the old one is gone, the new one has made nothing yet, so the
+    /// engine's state here is all the new scene starts from (a run recorder takes its snapshot here).
+    /// </summary>
+    public event Action<string>? SceneBuilding;
+
+    /// <summary>Raised at the start of every frame with its unscaled time, before anything moves.</summary>
+    public event Action<float>? FrameStarting;
+
     /// <summary>Adds a scene to the build list; its index is its place in the list.</summary>
     public void AddScene(string name, Action<Scene> build) => scenes.Add((name, build));
 
@@ -135,6 +144,7 @@ public sealed class GameEngine
     public void Tick(float deltaSeconds)
     {
         current = this;
+        FrameStarting?.Invoke(deltaSeconds);
         var scene = ActiveScene;
         Time.BeginFrame(deltaSeconds);
 
@@ -246,6 +256,7 @@ public sealed class GameEngine
         Audio.StopAll();
         physicsAccumulator = 0;
         var (name, build) = scenes[index];
+        SceneBuilding?.Invoke(name);
         var scene = new Scene(this, name, index);
         ActiveScene = scene;
         current = this;
