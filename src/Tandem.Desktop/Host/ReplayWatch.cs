@@ -40,12 +40,13 @@ public sealed class ReplayWatch
     {
         var engine = new GameEngine(new EngineOptions { Seed = tape.Seed, Store = TapeStart.Store(tape, log), Log = log, AudioBackend = audio });
         engine.Log.AddSink(ConsoleLog.Write);
+        var start = new TapeStart(engine, tape);
         var check = new TapeRecorder(engine, "replay", null);
         var renderer = new SceneRenderer(engine, AppContext.BaseDirectory);
         var overlay = new ReplayOverlay();
         try
         {
-            TapeStart.Begin(engine, tape);
+            start.Boot();
             var player = new TapePlayer(tape);
             var speed = 1;
             var paused = false;

@@ -91,8 +91,9 @@ public sealed class GameEngine
     public event Action<Scene>? SceneLoaded;
 
     /// <summary>
-    /// Raised when a scene is about to be built: the old one is gone, the new one has made nothing yet, so the
-    /// engine's state here is all the new scene starts from (a run recorder takes its snapshot here).
+    /// Raised when a scene is about to be loaded: the old one is gone, the new one's physics world and objects
+    /// are not made yet, so the engine's state here is all the new scene starts from (a run recorder takes its
+    /// snapshot here, a replay puts it back).
     /// </summary>
     public event Action<string>? SceneBuilding;
 
@@ -251,12 +252,12 @@ public sealed class GameEngine
         requestedScene = -1;
         ActiveScene.Unload();
         Sequences.Clear();
+        SceneBuilding?.Invoke(scenes[index].Name);
         Physics.Clear();
         Ui.Clear();
         Audio.StopAll();
         physicsAccumulator = 0;
         var (name, build) = scenes[index];
-        SceneBuilding?.Invoke(name);
         var scene = new Scene(this, name, index);
         ActiveScene = scene;
         current = this;

@@ -140,13 +140,14 @@ public static class HeadlessRunner
         var log = new GameLog();
         using var traceStream = traceFile is null ? null : File.Create(traceFile);
         var engine = new GameEngine(new EngineOptions { Seed = tape.Seed, Store = TapeStart.Store(tape, log), Log = log });
+        var start = new TapeStart(engine, tape);
         var recorder = new RunRecorder(engine, traceStream) { Run = tape.Run };
-        var check = new TapeRecorder(engine, "replay", null) { Run = tape.Run - 1 };
+        var check = new TapeRecorder(engine, "replay", null);
         engine.SimulateEffects = false;
         var player = new TapePlayer(tape);
         try
         {
-            TapeStart.Begin(engine, tape);
+            start.Boot();
             recorder.ResetCounts();
             var runLimit = tape.RunLimit > 0f ? tape.RunLimit : float.PositiveInfinity;
             var report = PlayOneRun(engine, new TapeFrames(player), runLimit, player.FrameCount, tape.FramesBefore);

@@ -78,6 +78,9 @@ public sealed class RunTape
 
     public long Draws { get; set; }
 
+    /// <summary>The physics' id count when the run's world was made (its bodies and contacts are numbered from it).</summary>
+    public ulong PhysicsIds { get; set; }
+
     public ClockState Clock { get; set; }
 
     public int HeldKeys { get; set; }

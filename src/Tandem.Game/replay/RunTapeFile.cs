@@ -105,6 +105,7 @@ public static class RunTapeFile
         w.Write(t.RecordedAtUtc.Ticks);
 
         w.Write(t.Draws);
+        w.Write(t.PhysicsIds);
         var c = t.Clock;
         w.Write(c.Time);
         w.Write(c.UnscaledTime);
@@ -181,6 +182,7 @@ public static class RunTapeFile
             RunLimit = r.ReadSingle(),
             RecordedAtUtc = new DateTime(r.ReadInt64(), DateTimeKind.Utc),
             Draws = r.ReadInt64(),
+            PhysicsIds = r.ReadUInt64(),
             Clock = new ClockState(r.ReadDouble(), r.ReadDouble(), r.ReadInt64(), r.ReadSingle(), r.ReadSingle(), r.ReadSingle()),
             HeldKeys = r.ReadInt32(),
             ScreenSize = new Vector2(r.ReadSingle(), r.ReadSingle()),

@@ -96,6 +96,7 @@ public sealed class TapeRecorder : IInputObserver, ITraceSink
             RunLimit = RunLimit,
             RecordedAtUtc = DateTime.UtcNow,
             Draws = engine.Random.Draws,
+            PhysicsIds = PhysicsWorld.JitterIds,
             Clock = engine.Time.Save(),
             HeldKeys = engine.Input.HeldKeys,
             ScreenSize = engine.Input.ScreenSize,
