@@ -12,10 +12,18 @@ public sealed class CharCollison : Behaviour
 
     protected override void OnTriggerEnter(Collider other)
     {
-        if (other.Tag != "Obstacle" || GameManager.Instance is { shieldActive: true }) return;
+        if (other.Tag != "Obstacle") return;
+        var obstacle = ObstacleOf(other);
+        if (GameManager.Instance is { shieldActive: true })
+        {
+            // A child part of a ring reports its touches here alone (only the root hears its own), so the shield
+            // breaks the obstacle whichever of its parts touched.
+            obstacle?.BreakByShield();
+            return;
+        }
         // One obstacle often touches several parts in one step; once the shield has broken it, its other touches
         // (reported after the shield went down) must not end the run.
-        if (ObstacleOf(other) is { BrokenByShield: true }) return;
+        if (obstacle is { BrokenByShield: true }) return;
         GameEvents.Raise(this, OnCollision, nameof(OnCollision), Tag);
         // The touching piece drops away; the obstacle as a whole has already begun to collapse inside the raise.
         other.Enabled = false;
