@@ -20,7 +20,7 @@ public static class HeadlessRunner
         {
             Validate(options);
             var sets = ParseSets(options.Sets);
-            var player = Players.Create(options.Bot, options.InputFile, pressStart: true, options.Places);
+            var player = Player.Create(options.Bot, options.InputFile, pressStart: true, options.Places);
             return Play(options, sets, player, output);
         }
         // A data folder that cannot be made is a bad --data-dir, answered as the window answers it.
