@@ -8,6 +8,7 @@ using Tandem.Desktop.Audio;
 using Tandem.Engine.Storage;
 using Tandem.Game;
 using Tandem.Game.Headless;
+using Tandem.Game.Players;
 
 namespace Tandem.Desktop.Host;
 
@@ -33,7 +34,7 @@ public static class DesktopHost
         try
         {
             dataFolder = DataFolder.Resolve(settings.DataDir);
-            player = Players.Create(settings.Bot, settings.InputFile, settings.PressStart, settings.Places);
+            player = Player.Create(settings.Bot, settings.InputFile, settings.PressStart, settings.Places);
         }
         catch (DataFolderException e) when (!e.FromCommandLine)
         {
@@ -71,7 +72,7 @@ public static class DesktopHost
 
         using var held = folderLock;
         // The sounds are made (or read from their cache) while the window opens, not after it.
-        _ = Task.Run(() => Tandem.Game.Content.Sounds.GameSounds.Prepare(dataFolder));
+        _ = Task.Run(() => Tandem.Game.Sounds.GameSounds.Prepare(dataFolder));
         var log = new GameLog();
         log.AddSink(ConsoleLog.Write);
         var windowSettings = Settings.Load(dataFolder, log);

@@ -21,7 +21,7 @@ public static class HeadlessRunner
             // Every value is checked, and the trace file opened, before anything is written anywhere.
             Validate(options);
             var sets = ParseSets(options.Sets);
-            var player = Players.Create(options.Bot, options.InputFile, pressStart: true, options.Places);
+            var player = Player.Create(options.Bot, options.InputFile, pressStart: true, options.Places);
             using var traceStream = OpenTrace(options.TraceFile);
             return Play(options, sets, player, traceStream, output, errors);
         }
