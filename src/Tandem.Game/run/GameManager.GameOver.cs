@@ -58,7 +58,8 @@ public sealed partial class GameManager
     {
         newScoreUI.GameObject.SetActive(true);
         newScoreUItext.Content = endScore.ToString("n0", CultureInfo.CurrentCulture);
-        var best = endScore >= Store.GetFloat("Highscore");
+        // A run that scored nothing is no high score, though it equals the 0 of a first run.
+        var best = endScore > 0f && endScore >= Store.GetFloat("Highscore");
         newScoreUI.Content = best ? "NEW HIGHSCORE" : "SCORE";
         var heading = best ? HighscoreColor : ScoreHeadingColor;
         var number = best ? HighscoreColor : ScoreNumberColor;
