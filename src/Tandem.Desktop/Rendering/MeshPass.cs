@@ -63,7 +63,15 @@ public sealed unsafe class MeshPass : IDisposable
         // Gathered first, drawn after: opaque in scene order, then see-through, then glows over them.
         drawList.Gather(scene, particles);
         foreach (var d in drawList.Opaque) DrawNow(d.Material, d.Mesh, d.Model);
-        foreach (var d in drawList.SeeThrough) DrawNow(d.Material, d.Mesh, d.Model);
+        // See-through markers (the tunnel's ribs) leave the depth alone, so what passes behind them still shows.
+        if (drawList.SeeThrough.Count > 0)
+        {
+            BeginColourOver();
+            Rlgl.DisableDepthMask();
+            foreach (var d in drawList.SeeThrough) DrawNow(d.Material, d.Mesh, d.Model);
+            Rlgl.EnableDepthMask();
+            Raylib.EndBlendMode();
+        }
         if (drawList.Glows.Count > 0)
         {
             Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
@@ -96,15 +104,15 @@ public sealed unsafe class MeshPass : IDisposable
         farthestFirst.Forward = view.Forward;
         passing.Sort(farthestFirst);
         var glowing = false;
-        Rlgl.SetBlendFactorsSeparate(GlSrcAlpha, GlOneMinusSrcAlpha, GlZero, GlOne, GlFuncAdd, GlFuncAdd);
-        Raylib.BeginBlendMode(BlendMode.CustomSeparate);
+        BeginColourOver();
         foreach (var d in passing)
         {
             var glow = d.Material.Shader == ShaderKind.Glow;
             if (glow != glowing)
             {
                 Raylib.EndBlendMode();
-                Raylib.BeginBlendMode(glow ? BlendMode.AlphaPremultiply : BlendMode.CustomSeparate);
+                if (glow) Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
+                else BeginColourOver();
                 if (glow) Rlgl.DisableDepthMask();
                 else Rlgl.EnableDepthMask();
                 glowing = glow;
@@ -113,6 +121,13 @@ public sealed unsafe class MeshPass : IDisposable
         }
         Rlgl.EnableDepthMask();
         Raylib.EndBlendMode();
+    }
+
+    /// <summary>Blends colour over the picture by the source's alpha and leaves the picture's own alpha at 1.</summary>
+    private static void BeginColourOver()
+    {
+        Rlgl.SetBlendFactorsSeparate(GlSrcAlpha, GlOneMinusSrcAlpha, GlZero, GlOne, GlFuncAdd, GlFuncAdd);
+        Raylib.BeginBlendMode(BlendMode.CustomSeparate);
     }
 
     private void SetFrameUniforms(Scene scene, in CameraView view)
