@@ -53,7 +53,7 @@ public sealed class SceneRenderer : IFrameRenderer, IDisposable
             var view = new CameraView(camera, (float)width / height);
             Begin3D(view);
             liveSystems.Clear();
-            meshes.Draw(scene, view, liveSystems);
+            meshes.Draw(scene, view, liveSystems, RunSpeed());
             particles.Draw(liveSystems, view);
             Raylib.EndMode3D();
         }
@@ -80,6 +80,10 @@ public sealed class SceneRenderer : IFrameRenderer, IDisposable
         targets.Dispose();
         names.Dispose();
     }
+
+    /// <summary>How fast things rise toward the pair during a run; 0 on the menu and once the run is over.</summary>
+    private static float RunSpeed() =>
+        Tandem.Game.Run.GameManager.Instance is { gameStarted: true, gameOver: false } game ? game.gameSpeed : 0f;
 
     private static Camera? FindCamera(Scene scene) =>
         scene.FindWithTag("MainCamera")?.GetComponent<Camera>() is { IsActiveAndEnabled: true } tagged
