@@ -66,7 +66,7 @@ public static class DesktopHost
             // one line; raylib's and ALSA's own warnings about it are held back.
             AlsaQuiet.Apply();
             Raylib.SetTraceLogLevel(TraceLogLevel.Error);
-            audio = RaylibAudioBackend.TryCreate(log.Write);
+            audio = RaylibAudioBackend.TryCreate(log.Write, log.Warning);
             Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
             if (audio is not null) Raylib.SetMasterVolume(windowSettings.Volume);
             var engine = new GameEngine(new EngineOptions
@@ -133,6 +133,7 @@ public static class DesktopHost
             Raylib.BeginDrawing();
             engine.Tick(dt);
             shots.TakeDue(sinceLaunch);
+            if (settings.SlowFrameMs > 0) Thread.Sleep(settings.SlowFrameMs);
             Raylib.EndDrawing();
             // One plain line when the game's time stops or runs again, whatever stopped it (a key, the button,
             // the window losing focus), so a player's console and the window tests can see the pause.
