@@ -30,7 +30,7 @@ internal static class GameScene
             IsKinematic = false,
             UseGravity = false,
             Mass = 1f,
-            AngularDamping = 6f,
+            AngularDamping = RotatorManager.RigAngularDamping,
             Constraints = RigidbodyConstraints.FreezePosition | RigidbodyConstraints.FreezeRotationX | RigidbodyConstraints.FreezeRotationZ,
         });
         var effects = WorldEffects.Build(scene, one.Root, two.Root);
