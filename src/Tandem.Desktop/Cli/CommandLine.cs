@@ -16,9 +16,8 @@ public static class CommandLine
         "usage: tandem [--seed N] [--data-dir DIR] [--size WxH] [--fullscreen] [--quit-after SECONDS] [--stats] "
         + "[--start] [--input FILE] [--bot NAME] [--shot SECONDS:PATH]... [--place TEMPLATE[@ANGLE]]... [--show-fps] | tandem sim --help";
 
-    public const string SimUsage =
-        "usage: tandem sim [--seed N] [--fps F] [--runs K] [--seconds S] [--bot idle|dodger] [--input FILE] "
-        + "[--data-dir DIR] [--set KEY=VALUE]... [--trace FILE] [--place TEMPLATE[@ANGLE]]...";
+    /// <summary>The sim command's usage line: the runner's own, so the two never tell different stories.</summary>
+    public const string SimUsage = HeadlessRunner.Usage;
 
     public static int Run(string[] args)
     {

@@ -1,10 +1,10 @@
 using System.Diagnostics;
 using System.Reflection;
 using Raylib_cs;
+using Tandem.Desktop.Audio;
 using Tandem.Desktop.Cli;
 using Tandem.Desktop.Demo;
 using Tandem.Desktop.Rendering;
-using Tandem.Desktop.Audio;
 using Tandem.Engine.Storage;
 using Tandem.Game;
 using Tandem.Game.Headless;
@@ -176,7 +176,7 @@ public static class DesktopHost
             }
 
             var work = clock.Elapsed.TotalSeconds - frameStart;
-            stats.Record(work * 1000.0, renderer.Counts.DrawCalls, renderer.Counts.Triangles, Tandem.Game.Run.GameManager.Instance is { boostOngoing: true });
+            stats.Record(work * 1000.0, renderer.Counts.DrawCalls, renderer.Counts.Triangles, GameSetup.Boosting);
             if (stats.FirstFrameMs is null) stats.FirstFrame((DateTime.Now - launch).TotalMilliseconds);
             // Vsync holds a real display to its rate; under a virtual one this wait does.
             if (work < TargetFrameSeconds) Raylib.WaitTime(TargetFrameSeconds - work);
