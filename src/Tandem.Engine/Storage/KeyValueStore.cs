@@ -300,7 +300,7 @@ public sealed class KeyValueStore : IKeyValueStore
         dirty = wasDirty;
         if (adjusted.Count > 0)
         {
-            log.Write($"{what} '{path}' held values out of range, brought into range: {string.Join(", ", adjusted)}.");
+            log.Warning($"{what} '{path}' held values out of range, brought into range: {string.Join(", ", adjusted)}.");
         }
 
         return Outcome.Loaded;
