@@ -72,7 +72,7 @@ public static class ReplayHost
         {
             AlsaQuiet.Apply();
             Raylib.SetTraceLogLevel(TraceLogLevel.Error);
-            audio = RaylibAudioBackend.TryCreate(log.Write);
+            audio = RaylibAudioBackend.TryCreate(log.Write, log.Warning);
             Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
             if (audio is not null) Raylib.SetMasterVolume(volume);
             var watch = new ReplayWatch(tape, settings.File);

@@ -27,7 +27,7 @@ public sealed class TapeStart
     /// <summary>A store in memory holding the save as the run found it; nothing a replay does reaches a disk.</summary>
     public static KeyValueStore Store(RunTape tape, GameLog log)
     {
-        var store = new KeyValueStore(null, log);
+        var store = new KeyValueStore(null, log, SaveKeys.Known);
         Fill(store, tape);
         return store;
     }
