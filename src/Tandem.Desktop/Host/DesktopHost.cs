@@ -8,6 +8,7 @@ using Tandem.Desktop.Rendering;
 using Tandem.Engine.Storage;
 using Tandem.Game;
 using Tandem.Game.Headless;
+using Tandem.Game.Replay;
 using Tandem.Game.Players;
 
 namespace Tandem.Desktop.Host;
@@ -97,26 +98,44 @@ public static class DesktopHost
             audio = RaylibAudioBackend.TryCreate(log.Write, log.Warning);
             Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
             if (audio is not null) Raylib.SetMasterVolume(windowSettings.Volume);
-            var store = new KeyValueStore(dataFolder, log, SaveKeys.Known);
-            var engine = new GameEngine(new EngineOptions
+            var runs = new RunLibrary(dataFolder, log);
+            while (true)
             {
-                Seed = seed,
-                Store = store,
-                Analytics = new FileAnalytics(dataFolder, log),
-                AudioBackend = audio,
-            });
-            if (logFile is not null) engine.Log.AddSink(logFile.Write);
-            engine.Log.AddSink(ConsoleLog.Write);
-            renderer = new SceneRenderer(engine, AppContext.BaseDirectory);
-            engine.Renderer = renderer;
-            if (settings.Demo) DemoScene.Configure(engine);
-            else GameSetup.Configure(engine);
+                var store = new KeyValueStore(dataFolder, log, SaveKeys.Known);
+                var engine = new GameEngine(new EngineOptions
+                {
+                    Seed = seed,
+                    Store = store,
+                    Analytics = new FileAnalytics(dataFolder, log),
+                    AudioBackend = audio,
+                });
+                if (logFile is not null) engine.Log.AddSink(logFile.Write);
+                engine.Log.AddSink(ConsoleLog.Write);
+                renderer = new SceneRenderer(engine, AppContext.BaseDirectory);
+                engine.Renderer = renderer;
+                // Every run is recorded into runs/ and the history (the attract mode's demo runs switch it off).
+                var tapes = settings.Demo ? null : new TapeRecorder(engine, "window", runs.Keep);
+                if (settings.Demo) DemoScene.Configure(engine);
+                else GameSetup.Configure(engine);
 
-            var stats = Loop(engine, renderer, player, settings, windowSettings, launch);
-            if (settings.Stats) Console.WriteLine(stats.ToJson());
-            // A write that failed is waiting out its pause: one more try as the window closes (the store
-            // warns in one line when even that fails).
-            return store.Close() ? 0 : 1;
+                var stats = Loop(engine, renderer, player, settings, windowSettings, launch);
+                tapes?.Finish();
+                tapes?.Detach();
+                if (WatchRequest.Take(engine) is not { } watch)
+                {
+                    if (settings.Stats) Console.WriteLine(stats.ToJson());
+                    // A write that failed is waiting out its pause: one more try as the window closes (the store
+                    // warns in one line when even that fails).
+                    return store.Close() ? 0 : 1;
+                }
+                // "Watch best run": the game ends here, the replay plays, and a fresh game starts at its menu.
+                engine.Shutdown();
+                renderer.Dispose();
+                renderer = null;
+                store.Close();
+                if (!Watch(watch, audio, settings, log)) return 0;
+                seed = settings.Seed ?? Random.Shared.Next();
+            }
         }
         catch (Exception e)
         {
@@ -133,6 +152,23 @@ public static class DesktopHost
         }
     }
 
+    /// <summary>Plays a replay asked for from the menu; false when the window was closed during it.</summary>
+    private static bool Watch(string file, RaylibAudioBackend? audio, PlaySettings settings, GameLog log)
+    {
+        RunTape tape;
+        try
+        {
+            tape = RunTapeFile.Read(file);
+        }
+        catch (ReplayFileException e)
+        {
+            log.Warning(e.Message);
+            return true;
+        }
+        var end = new ReplayWatch(tape, file).Run(audio, null, settings.QuitAfter, Stopwatch.StartNew(), log);
+        return end == WatchEnd.Escaped;
+    }
+
     private static FrameStats Loop(GameEngine engine, SceneRenderer renderer, IPlayer? player, PlaySettings settings, Settings windowSettings, DateTime launch)
     {
         var stats = new FrameStats();
@@ -141,15 +177,14 @@ public static class DesktopHost
         var clock = Stopwatch.StartNew();
         // Real time counts from launch, so --quit-after and --shot mean the same on a slow start.
         var launchOffset = (DateTime.Now - launch).TotalSeconds;
-        var last = clock.Elapsed.TotalSeconds;
+        var frames = new FrameClock(MaxFrameSeconds);
         var paused = false;
         while (!Raylib.WindowShouldClose() && !engine.QuitRequested)
         {
             var frameStart = clock.Elapsed.TotalSeconds;
             var sinceLaunch = launchOffset + frameStart;
             if (settings.QuitAfter is { } quit && sinceLaunch >= quit) break;
-            var dt = (float)Math.Clamp(frameStart - last, 0, MaxFrameSeconds);
-            last = frameStart;
+            var dt = frames.Next(frameStart);
 
             input.Poll(engine.Input);
             if (input.FullscreenToggled())
