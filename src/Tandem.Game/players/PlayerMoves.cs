@@ -16,6 +16,16 @@ public static class PlayerMoves
 
     public static void Restart(GameEngine engine, GameManager game) => Make(engine, TapeEventKind.Restart, game);
 
+    /// <summary>The templates --place can drop, by number (a tape keeps the number).</summary>
+    public static readonly string[] PlaceablePaths = Content.GameContent.TemplatePaths.Order(StringComparer.Ordinal).ToArray();
+
+    /// <summary>Drops a template into the run (--place), told to the recorder like a press.</summary>
+    public static void Place(GameEngine engine, string path, float angle)
+    {
+        TapeRecorder.Of(engine)?.Placed(Array.IndexOf(PlaceablePaths, path), angle);
+        PlacementPlayer.Drop(engine, path, angle);
+    }
+
     /// <summary>Makes the press <paramref name="kind"/> stands for, as the player did; a replay calls this too.</summary>
     public static void Make(GameEngine engine, TapeEventKind kind, GameManager game)
     {

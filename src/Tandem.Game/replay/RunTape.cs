@@ -17,6 +17,9 @@ public enum TapeEventKind : byte
 
     /// <summary>A script's restart: the game scene reloads.</summary>
     Restart,
+
+    /// <summary>A template dropped into the run (--place): its number among the placeable ones, the angle in X.</summary>
+    Place,
 }
 
 /// <summary>One thing done before frame <see cref="Frame"/> (counted from the recording's first frame, 0 up).</summary>

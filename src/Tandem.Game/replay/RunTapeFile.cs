@@ -154,6 +154,10 @@ public static class RunTapeFile
                     w.Write(e.X);
                     w.Write(e.Y);
                     break;
+                case TapeEventKind.Place:
+                    w.Write7BitEncodedInt(e.Value);
+                    w.Write(e.X);
+                    break;
             }
         }
 
@@ -217,6 +221,7 @@ public static class RunTapeFile
                 TapeEventKind.KeyDown or TapeEventKind.KeyUp => new TapeEvent(frame, kind, KeyValue(r.ReadByte())),
                 TapeEventKind.PointerDown or TapeEventKind.PointerUp => new TapeEvent(frame, kind, Count(r), r.ReadSingle(), r.ReadSingle()),
                 TapeEventKind.ScreenSize => new TapeEvent(frame, kind, 0, r.ReadSingle(), r.ReadSingle()),
+                TapeEventKind.Place => new TapeEvent(frame, kind, Count(r), r.ReadSingle()),
                 <= TapeEventKind.Restart => new TapeEvent(frame, kind),
                 _ => throw new InvalidDataException($"an unknown input kind {(int)kind}"),
             });

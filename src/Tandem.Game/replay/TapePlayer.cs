@@ -48,6 +48,9 @@ public sealed class TapePlayer
             case TapeEventKind.PointerUp: input.PointerUp(e.Value, new Vector2(e.X, e.Y)); break;
             case TapeEventKind.FocusLost: input.FocusLost = true; break;
             case TapeEventKind.ScreenSize: input.ScreenSize = new Vector2(e.X, e.Y); break;
+            case TapeEventKind.Place:
+                if (e.Value >= 0 && e.Value < PlayerMoves.PlaceablePaths.Length) PlayerMoves.Place(engine, PlayerMoves.PlaceablePaths[e.Value], e.X);
+                break;
             default:
                 if (GameManager.Instance is { } game) PlayerMoves.Make(engine, e.Kind, game);
                 break;

@@ -68,6 +68,9 @@ public sealed class TapeRecorder : IInputObserver, ITraceSink
     /// <summary>A player's direct press of one of the game's buttons, outside the frame.</summary>
     public void Action(TapeEventKind kind) => Add(new TapeEvent(0, kind));
 
+    /// <summary>A template dropped into the run by number (--place).</summary>
+    public void Placed(int template, float angle) => Add(new TapeEvent(0, TapeEventKind.Place, template, angle));
+
     /// <summary>Ends the tape now (the window closes mid-run); a run that started is handed on.</summary>
     public void Finish() => Close();
 
