@@ -9,8 +9,11 @@ public sealed partial class GameManager
     private static readonly Color ScoreNumberColor = new(1f, 1f, 1f, 1f);
     private static readonly Color HighscoreColor = new(0.38f, 0.75f, 0.87f, 1f);
 
+    /// <summary>The run's final score, taken from <see cref="ScoreDetector"/> at game over.</summary>
     public float endScore;
+    /// <summary>The score screen's heading: "SCORE" or "NEW HIGHSCORE".</summary>
     public Text newScoreUI = null!;
+    /// <summary>The score screen's number.</summary>
     public Text newScoreUItext = null!;
 
     /// <summary>The obstacles' fade-out at the run's end has written its debug line.</summary>
