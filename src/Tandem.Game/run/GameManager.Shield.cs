@@ -26,6 +26,8 @@ public sealed partial class GameManager
     public Image shieldImage = null!;
     /// <summary>The shield button's item icon, hidden once the shield is bought.</summary>
     public Image CollectIcon = null!;
+    private Color shieldImageResting;
+    private Color shieldPriceResting;
 
     /// <summary>Bound to the shield button.</summary>
     public void ActivateShield()
@@ -40,6 +42,8 @@ public sealed partial class GameManager
         Store.SetInt("TotalCollected", startCollected);
 
         CollectIcon.GameObject.SetActive(false);
+        shieldImageResting = shieldImage.Color;
+        shieldPriceResting = shieldPriceUI.Color;
         shieldPriceUI.Content = "Activated";
         shieldImage.Color = ShieldBoughtColor;
         shieldPriceUI.Color = ShieldBoughtColor;
@@ -57,6 +61,10 @@ public sealed partial class GameManager
         shieldParticle1.StartColor = ShieldRestingColor;
         shieldParticle2.StartColor = ShieldRestingColor;
         SetRimLight(startFresnelSpread, startColor);
+        // The button no longer claims a shield that is gone; a press buys another if the total allows.
+        shieldPriceUI.Content = "Spent";
+        shieldImage.Color = shieldImageResting;
+        shieldPriceUI.Color = shieldPriceResting;
     }
 
     private void SetRimLight(float spread, Color highlight)
