@@ -95,11 +95,13 @@ public static class DesktopHost
             Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
             if (audio is not null) Raylib.SetMasterVolume(windowSettings.Volume);
             var store = new KeyValueStore(dataFolder, log, SaveKeys.Known);
+            var (gameStore, analytics, attract) = AttractSetup.Offer(settings, store, new FileAnalytics(dataFolder, log), player);
+            player = attract;
             var engine = new GameEngine(new EngineOptions
             {
                 Seed = seed,
-                Store = store,
-                Analytics = new FileAnalytics(dataFolder, log),
+                Store = gameStore,
+                Analytics = analytics,
                 AudioBackend = audio,
             });
             engine.Log.AddSink(ConsoleLog.Write);
