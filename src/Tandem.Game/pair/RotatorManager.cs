@@ -16,8 +16,13 @@ public sealed partial class RotatorManager : Behaviour
 
     public static RotatorManager? Instance => SingleInstance.Find(ref instance);
 
-    /// <summary>Angular acceleration per held control, radians per second squared.</summary>
-    private float touchSpeed = 20f;
+    /// <summary>The angular acceleration one held control gives the rig, radians per second squared.</summary>
+    public const float TouchTorque = 20f;
+
+    /// <summary>The rig body's angular damping, per second (set on its rigid body in <c>GameScene.Build</c>).</summary>
+    public const float RigAngularDamping = 6f;
+
+    private float touchSpeed = TouchTorque;
     private Rigidbody? myRB;
     public bool leftMovePressed;
     public bool rightMovePressed;

@@ -78,7 +78,7 @@ public sealed class CameraShake : Behaviour
 
     public void StopShake(string charNumb)
     {
-        if (charNumb == "lol") return;
+        if (charNumb == CharCollison.NoCharacter) return;
         shakeAmount = 0.25f;
         decreaseFactor = 2.2f;
     }
