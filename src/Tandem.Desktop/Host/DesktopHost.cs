@@ -98,11 +98,13 @@ public static class DesktopHost
             Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
             if (audio is not null) Raylib.SetMasterVolume(windowSettings.Volume);
             var store = new KeyValueStore(dataFolder, log, SaveKeys.Known);
+            var (gameStore, analytics, attract) = AttractSetup.Offer(settings, store, new FileAnalytics(dataFolder, log), player);
+            player = attract;
             var engine = new GameEngine(new EngineOptions
             {
                 Seed = seed,
-                Store = store,
-                Analytics = new FileAnalytics(dataFolder, log),
+                Store = gameStore,
+                Analytics = analytics,
                 AudioBackend = audio,
             });
             if (logFile is not null) engine.Log.AddSink(logFile.Write);
