@@ -147,6 +147,8 @@ internal static class PairBodies
         }
         root.AddComponent(new RagdollManager { bodyIK = solver, hips = made["Pelvis"].GetComponent<Rigidbody>() });
 
+        ShieldBubble(scene, made["Pelvis"]);
+
         var heartObject = scene.CreateObject("Heart", made["Chest"].Transform);
         // Above the back, riding on the chest (and falling with it).
         heartObject.Transform.Position = root.Transform.TransformPoint(new Vector3(0, 0.85f, -0.1f));
@@ -173,6 +175,22 @@ internal static class PairBodies
         solver.Offset = tremble.Transform;
 
         return new Character(root, body, heart, legRot, legPosDown, legPosUp, made["Pelvis"].GetComponent<Rigidbody>()!, solver);
+    }
+
+    /// <summary>
+    /// A violet shell around the whole figure, glowing at its outline and breathing, shown while the shield is up.
+    /// It rides on the pelvis, whose own up runs along the body from head to feet.
+    /// </summary>
+    private static void ShieldBubble(Scene scene, GameObject pelvis)
+    {
+        var bubble = scene.CreateObject("Shield Bubble", pelvis.Transform);
+        bubble.Transform.LocalPosition = new Vector3(0, -0.1f, 0);
+        bubble.AddComponent(new MeshFilter { Mesh = MeshCache.Get("Glow Shell", () => MeshBuilder.Sphere(1f, 16, 10, flat: false)) });
+        var shell = bubble.AddComponent<MeshRenderer>();
+        shell.Material = new Material(ShaderKind.Glow, Palette.Purple);
+        shell.Material.SetFloat("_Rim", 1f);
+        shell.Enabled = false;
+        bubble.AddComponent(new GlowPulse { shell = shell, whileShielded = true, size = new Vector3(1.25f, 1.7f, 0.75f), swell = 0.06f, beatsPerSecond = 1.2f });
     }
 
     private static GameObject Marker(Scene scene, GameObject root, string name, Vector3 at)
