@@ -1,6 +1,6 @@
 using Raylib_cs;
-using Color = Tandem.Engine.Color;
 using Tandem.Engine.Rendering;
+using Color = Tandem.Engine.Color;
 using EngineMaterial = Tandem.Engine.Rendering.Material;
 using EngineMesh = Tandem.Engine.Rendering.Mesh;
 using NativeMaterial = Raylib_cs.Material;

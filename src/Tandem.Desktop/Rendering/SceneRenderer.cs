@@ -1,7 +1,7 @@
 using Raylib_cs;
-using Color = Tandem.Engine.Color;
 using Tandem.Desktop.Ui;
 using Tandem.Engine.Rendering;
+using Color = Tandem.Engine.Color;
 
 namespace Tandem.Desktop.Rendering;
 
