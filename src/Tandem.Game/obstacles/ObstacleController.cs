@@ -9,6 +9,9 @@ public sealed class ObstacleController : Behaviour
 {
     public const string WhooshPath = "Sounds & Music/Sounds/Heavy Whoosh";
 
+    /// <summary>The game-over argument that breaks an obstacle (and fades its parts) on the shield instead of the run's end.</summary>
+    public const string Shield = "shield";
+
     public List<Renderer> myRenderers = new();
     private Color startColor = Color.White;
     private Color endColor = Color.FromBytes(49, 47, 47, 1);
@@ -61,7 +64,7 @@ public sealed class ObstacleController : Behaviour
         distanceObject = FindWithTag("DistanceTarget");
         startDistance = Transform.Position.Y - (distanceObject?.Transform.Position.Y ?? 0f);
 
-        if (GameManager.Instance is { gameOver: true }) GameOver("lol");
+        if (GameManager.Instance is { gameOver: true }) GameOver(CharCollison.NoCharacter);
         if (GetComponent<Rigidbody>() is { } body) body.IsKinematic = true;
     }
 
@@ -83,12 +86,19 @@ public sealed class ObstacleController : Behaviour
         if (tag == "DoubleTapObject") StartSequence(DoubleTapDestroyed());
         if (tag == "SoundTrigger" && Store.GetInt("Sound") == 0) myAudio?.Play();
         if (GameManager.Instance is not { shieldActive: true }) return;
-        if (tag is "Char1_fys" or "Char2_fys")
-        {
-            BrokenByShield = true;
-            GameOver("shield");
-            StartSequence(DestroyedByShield());
-        }
+        if (tag is "Char1_fys" or "Char2_fys") BreakByShield();
+    }
+
+    /// <summary>
+    /// A shielded character touched this obstacle, by its root or by any child part: it breaks once, as a whole, and
+    /// the shield goes down.
+    /// </summary>
+    public void BreakByShield()
+    {
+        if (BrokenByShield || GameManager.Instance is not { shieldActive: true }) return;
+        BrokenByShield = true;
+        GameOver(Shield);
+        StartSequence(DestroyedByShield());
     }
 
     /// <summary>Stops the obstacle and starts its collapse: "shield" breaks it quickly, anything else the run's end.</summary>
@@ -96,7 +106,7 @@ public sealed class ObstacleController : Behaviour
     {
         t = 0f;
         gameOver = true;
-        if (lol == "shield") StartSequence(DestroyMeShield());
+        if (lol == Shield) StartSequence(DestroyMeShield());
         else StartSequence(DestroyMe());
     }
 
@@ -124,7 +134,7 @@ public sealed class ObstacleController : Behaviour
     {
         if (GetComponent<ObstacleFadeOut>() is not null)
             foreach (var renderer in myRenderers)
-                renderer.GameObject.GetComponent<ObstacleFadeOut>()?.GameOver("shield");
+                renderer.GameObject.GetComponent<ObstacleFadeOut>()?.GameOver(Shield);
         GameManager.Instance?.DeactivateShield();
         yield return Wait.Frame;
     }

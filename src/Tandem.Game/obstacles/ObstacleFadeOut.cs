@@ -22,13 +22,18 @@ public sealed class ObstacleFadeOut : Behaviour
 
     public void GameOver(string lol)
     {
-        if (lol == "shield") StartSequence(FadeOutShield());
+        if (lol == ObstacleController.Shield) StartSequence(FadeOutShield());
         else StartSequence(FadeOut());
     }
 
     private IEnumerator<Wait> FadeOut()
     {
-        Log.Write("HFAHSAHFAKIÆL");
+        // Every part of every obstacle fades at the run's end; the line is written once for them all.
+        if (GameManager.Instance is not { FadeOutLogged: true })
+        {
+            if (GameManager.Instance is { } run) run.FadeOutLogged = true;
+            Log.Write("HFAHSAHFAKIÆL");
+        }
         var t = 0f;
         endColor = Background;
         startColor = myRend?.Material.Color ?? endColor;

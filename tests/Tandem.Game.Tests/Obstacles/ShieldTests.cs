@@ -18,10 +18,10 @@ public class ShieldTests
     private static readonly Color RestingParticles = new(0.26f, 0.69f, 0.89f, 1f);
 
     /// <summary>A run with the shield button on screen, <paramref name="collected"/> items stored.</summary>
-    private static (FlightBench Bench, GameManager Run) StartWith(int collected)
+    private static (FlightBench Bench, GameManager Run) StartWith(int collected, float angle = 0f)
     {
         var bench = new FlightBench(stored: s => s.SetInt("TotalCollected", collected));
-        var run = bench.Hold();
+        var run = bench.Hold(angle);
         bench.Game.Seconds(1.6f);
         return (bench, run);
     }
@@ -95,13 +95,16 @@ public class ShieldTests
         Assert.Equal(150, bench.Game.Store.GetInt("TotalCollected"));
     }
 
+    // At 90 degrees the ring's root misses the pair and one of its eleven child parts strikes instead.
     [Theory]
-    [InlineData("Obstacle_Big_1")]
-    [InlineData("Obstacle_1")]
-    [InlineData("Obstacle_VanillaRing_1")]
-    public void A_shielded_strike_breaks_the_obstacle_within_a_second_uses_the_shield_up_and_the_run_goes_on(string name)
+    [InlineData("Obstacle_Big_1", 0f)]
+    [InlineData("Obstacle_1", 0f)]
+    [InlineData("Obstacle_VanillaRing_1", 0f)]
+    [InlineData("Obstacle_VanillaRing_1", 90f)]
+    [InlineData("Obstacle_Big_Ring_1", 45f)]
+    public void A_shielded_strike_breaks_the_obstacle_within_a_second_uses_the_shield_up_and_the_run_goes_on(string name, float angle)
     {
-        var (bench, run) = StartWith(300);
+        var (bench, run) = StartWith(300, angle);
         Touch.Tap(bench.Game, run.shieldButton);
         Assert.True(run.shieldActive);
         var sky = run.mainCam.BackgroundColor;
@@ -117,6 +120,10 @@ public class ShieldTests
         AssertRimLight(run, 2.85f, RestingHighlight);
         Assert.Equal(RestingParticles, run.shieldParticle1.StartColor);
         Assert.Equal(RestingParticles, run.shieldParticle2.StartColor);
+        // The button says the shield is spent, in its resting colours again.
+        Assert.Equal("Spent", run.shieldPriceUI.Content);
+        Assert.NotEqual(Color.FromBytes(198, 65, 241, 255), run.shieldImage.Color);
+        Assert.NotEqual(Color.FromBytes(198, 65, 241, 255), run.shieldPriceUI.Color);
         // Every part flashes the shield's colour and melts into the sky before the obstacle goes.
         Assert.All(parts.myRenderers, r => Assert.True(Gap(r.Material.Color, ShieldHighlight) < 0.03f, $"{r.GameObject.Name} is {r.Material.Color}"));
         bench.Game.Seconds(0.9f);

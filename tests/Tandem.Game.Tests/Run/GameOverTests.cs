@@ -42,10 +42,13 @@ public class GameOverTests
 
     /// <summary>
     /// The heading compares the score with the stored high score after a higher one has been stored: equal or higher
-    /// is a new high score (a first 0 included), lower is an ordinary score; the stored value only ever rises.
+    /// is a new high score, lower is an ordinary score; a 0 is never a high score, first run or not. The stored value
+    /// only ever rises.
     /// </summary>
     [Theory]
-    [InlineData(-1f, 0f, true, 0f, "0")]
+    [InlineData(-1f, 0f, false, 0f, "0")]
+    [InlineData(0f, 0f, false, 0f, "0")]
+    [InlineData(-1f, 3f, true, 3f, "3")]
     [InlineData(500f, 500f, true, 500f, "500")]
     [InlineData(500f, 499f, false, 500f, "499")]
     [InlineData(500f, 1234f, true, 1234f, "1,234")]
@@ -108,11 +111,12 @@ public class GameOverTests
     }
 
     /// <summary>
-    /// A bar across the pair touches several body parts in one step: every raise starts its own game-over sequence
-    /// and reports the score, and the first one's reload ends them all. A late call with a higher score saves it too.
+    /// A bar across the pair touches several body parts in one step: the first touch is the run's one game over and
+    /// reports the score once. A later call still starts its own game over (and saves a higher score), and the
+    /// first one's reload ends them all.
     /// </summary>
     [Fact]
-    public void Every_raise_of_the_hit_starts_its_own_game_over_and_the_first_reload_ends_them_all()
+    public void A_strike_is_one_game_over_a_further_call_starts_another_and_the_first_reload_ends_them_all()
     {
         var analytics = new MemoryAnalytics();
         var game = TestGame.Create(stored: s => s.SetFloat("Highscore", 500f), analytics: analytics);
@@ -121,14 +125,16 @@ public class GameOverTests
         game.Seconds(1f);
         ScoreDetector.Instance!.totalScore = 100f;
 
+        // The bar meets several body parts in one step; only the first touch ends the run.
         RunBench.Strike(game);
-        var hits = trace.Raised(nameof(CharCollison.OnCollision));
+        game.Seconds(0.5f);
         var hit = trace.Events.First(e => e.Name == nameof(CharCollison.OnCollision)).Time;
-        Assert.True(hits >= 2, $"{hits} raise(s)");
-        Assert.Equal(hits, trace.Sequences.Count(s => s.Name == "GameOverState"));
-        Assert.Equal(hits, trace.Sequences.Count(s => s.Name == "NewScoreUI"));
-        Assert.Equal(hits, analytics.Count(AnalyticsCall.GameFinished));
+        Assert.Equal(1, trace.Raised(nameof(CharCollison.OnCollision)));
+        Assert.Single(trace.Sequences, s => s.Name == "GameOverState");
+        Assert.Single(trace.Sequences, s => s.Name == "NewScoreUI");
+        Assert.Equal(1, analytics.Count(AnalyticsCall.GameFinished));
         Assert.Equal("SCORE", gm.newScoreUI.Content);
+        var hits = 1;
 
         game.Seconds(1f);
         ScoreDetector.Instance!.totalScore = 800f;
