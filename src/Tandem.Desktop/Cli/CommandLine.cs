@@ -14,7 +14,7 @@ public static class CommandLine
 
     public const string PlayUsage =
         "usage: tandem [--seed N] [--data-dir DIR] [--size WxH] [--fullscreen] [--quit-after SECONDS] [--stats] "
-        + "[--start] [--input FILE] [--bot NAME] [--shot SECONDS:PATH]... [--place TEMPLATE[@ANGLE]]... | tandem sim --help";
+        + "[--start] [--input FILE] [--bot NAME] [--shot SECONDS:PATH]... [--place TEMPLATE[@ANGLE]]... [--render-scale auto|S] | tandem sim --help";
 
     public const string SimUsage =
         "usage: tandem sim [--seed N] [--fps F] [--runs K] [--seconds S] [--bot idle|dodger] [--input FILE] "
@@ -86,6 +86,14 @@ public static class CommandLine
             },
         };
         var demo = new Option<bool>("--demo") { Hidden = true };
+        var renderScale = new Option<RenderScaleChoice?>("--render-scale")
+        {
+            Description = "Draw the 3D picture at this share of the window's size, 0.5 to 1, or auto (default: settings.json, else auto)",
+            HelpName = "auto|S",
+            CustomParser = r => ArgumentParsers.TryRenderScale(Token(r), out var choice)
+                ? choice
+                : Error<RenderScaleChoice?>(r, $"'{Token(r)}' is not auto or a render scale from {Tandem.Engine.Storage.Settings.LowestRenderScale} to 1.", null),
+        };
         var places = new Option<List<string>>("--place")
         {
             Description = "Drop this obstacle into the run, one after another (repeatable): TEMPLATE[@ANGLE]",
@@ -94,7 +102,7 @@ public static class CommandLine
         };
 
         var root = new RootCommand("Tandem: two characters on one rig fall down an endless tunnel; turn them past what rises.");
-        foreach (var option in new Option[] { seed, dataDir, fullscreen, size, quitAfter, stats, start, input, bot, shots, places, demo })
+        foreach (var option in new Option[] { seed, dataDir, fullscreen, size, quitAfter, stats, start, input, bot, shots, places, demo, renderScale })
             root.Options.Add(option);
         root.SetAction(result =>
         {
@@ -114,6 +122,7 @@ public static class CommandLine
                 Shots = result.GetValue(shots) ?? [],
                 Demo = result.GetValue(demo),
                 Places = result.GetValue(places) ?? [],
+                RenderScale = result.GetValue(renderScale),
             };
             return Host.DesktopHost.Play(settings);
         });

@@ -77,7 +77,8 @@ public static class DesktopHost
                 AudioBackend = audio,
             });
             engine.Log.AddSink(ConsoleLog.Write);
-            renderer = new SceneRenderer(engine, AppContext.BaseDirectory);
+            var scale = settings.RenderScale is { } chosen ? chosen.Share : windowSettings.RenderScale;
+            renderer = new SceneRenderer(engine, AppContext.BaseDirectory, new RenderScale(scale));
             engine.Renderer = renderer;
             if (settings.Demo) DemoScene.Configure(engine);
             else GameSetup.Configure(engine);
@@ -143,6 +144,7 @@ public static class DesktopHost
             }
 
             var work = clock.Elapsed.TotalSeconds - frameStart;
+            renderer.Scale.Record(work * 1000.0);
             stats.Record(work * 1000.0, renderer.Counts.DrawCalls, renderer.Counts.Triangles, Tandem.Game.Run.GameManager.Instance is { boostOngoing: true });
             if (stats.FirstFrameMs is null) stats.FirstFrame((DateTime.Now - launch).TotalMilliseconds);
             // Vsync holds a real display to its rate; under a virtual one this wait does.

@@ -39,7 +39,8 @@ public sealed class UiRenderer : IDisposable
     /// <summary>Batches the last frame's UI broke into: a change between shapes, a font or the vignette, and each clip.</summary>
     public int DrawCalls { get; private set; }
 
-    public void Draw(IReadOnlyList<UiNode> nodes, float scale)
+    /// <summary>Draws the nodes; <paramref name="drawnAlready"/> (the screen's vignette, laid by the post chain) is left out.</summary>
+    public void Draw(IReadOnlyList<UiNode> nodes, float scale, Graphic? drawnAlready = null)
     {
         DrawCalls = 0;
         var batch = Batch.None;
@@ -55,7 +56,7 @@ public sealed class UiRenderer : IDisposable
             var behaviours = node.Object.Behaviours;
             for (var j = 0; j < behaviours.Count; j++)
             {
-                if (behaviours[j] is not Graphic g || !g.IsActiveAndEnabled || hidden.Contains(g)) continue;
+                if (behaviours[j] is not Graphic g || !g.IsActiveAndEnabled || hidden.Contains(g) || g == drawnAlready) continue;
                 var color = tints.TryGetValue(g, out var tint) ? g.Color * tint : g.Color;
                 var c = ColorBytes.From(color);
                 if (c.A == 0) continue;
