@@ -36,10 +36,10 @@ public class BusyFrameBenchmarks
     public void SetupBoost() => Begin(new BoostMoment());
 
     [GlobalSetup(Target = nameof(SpecialLevel3Frame))]
-    public void SetupSpecial3() => Begin(new BonusLevelMoment(3));
+    public void SetupSpecial3() => Begin(new SpecialLevelMoment(3));
 
     [GlobalSetup(Target = nameof(SpecialLevel8Frame))]
-    public void SetupSpecial8() => Begin(new BonusLevelMoment(8));
+    public void SetupSpecial8() => Begin(new SpecialLevelMoment(8));
 
     [GlobalSetup(Target = nameof(ManyPickupsFrame))]
     public void SetupPickups() => Begin(new CollectablesMoment());

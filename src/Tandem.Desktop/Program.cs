@@ -1,6 +1,20 @@
+using System.Runtime.InteropServices;
+
 namespace Tandem.Desktop;
 
-public static class Program
+public static partial class Program
 {
-    public static int Main(string[] args) => Cli.CommandLine.Run(args);
+    public static int Main(string[] args)
+    {
+        // The Windows download is a windowed program (no console flashes up on a double-click); started from a
+        // terminal it still prints its help, version and errors there.
+        if (OperatingSystem.IsWindows()) AttachConsole(AttachParentProcess);
+        return Cli.CommandLine.Run(args);
+    }
+
+    private const int AttachParentProcess = -1;
+
+    [LibraryImport("kernel32.dll")]
+    [return: MarshalAs(UnmanagedType.Bool)]
+    private static partial bool AttachConsole(int processId);
 }

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Tandem.Engine;
 using Tandem.Game.Headless;
+using Tandem.Game.Players;
 using Tandem.Game.Pair;
 
 namespace Tandem.Bench.Moments;

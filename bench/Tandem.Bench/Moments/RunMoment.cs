@@ -1,6 +1,7 @@
 using Tandem.Engine;
 using Tandem.Engine.Storage;
 using Tandem.Game.Headless;
+using Tandem.Game.Players;
 using Tandem.Game.Run;
 using Tandem.Game.Spawning;
 

@@ -8,17 +8,8 @@ public static class Window
     public const int MinWidth = 180;
     public const int MinHeight = 320;
 
-    /// <summary>Why no window can open here, or null when a display is named.</summary>
-    public static string? MissingDisplay()
-    {
-        if (OperatingSystem.IsLinux() || OperatingSystem.IsFreeBSD())
-        {
-            if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
-                && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
-                return "no display: DISPLAY and WAYLAND_DISPLAY are unset, so there is nowhere to open the window (the headless game is 'tandem sim').";
-        }
-        return null;
-    }
+    /// <summary>Why no window can open here, or null when the display answers.</summary>
+    public static string? MissingDisplay() => DisplayProbe.Problem();
 
     public static bool Open(int width, int height, bool fullscreen)
     {
@@ -34,8 +25,21 @@ public static class Window
         // Escape pauses the game; it must not close the window.
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(MinWidth, MinHeight);
+        SetIcon();
         if (fullscreen) Raylib.ToggleBorderlessWindowed();
         return true;
+    }
+
+    /// <summary>The game's icon on the window and the task bar; a missing or unreadable picture leaves the system's own.</summary>
+    private static void SetIcon()
+    {
+        var path = Path.Combine(AppContext.BaseDirectory, "Assets", "icon", "tandem.png");
+        if (!File.Exists(path)) return;
+        var image = Raylib.LoadImage(path);
+        if (image.Width == 0) return;
+        Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
+        Raylib.SetWindowIcon(image);
+        Raylib.UnloadImage(image);
     }
 
     public static void Close()

@@ -1,5 +1,5 @@
 using Tandem.Engine.Audio;
-using Tandem.Game.Content.Sounds;
+using Tandem.Game.Sounds;
 using Xunit.Abstractions;
 
 namespace Tandem.Game.Tests.Sound;

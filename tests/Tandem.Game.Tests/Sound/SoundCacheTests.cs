@@ -1,4 +1,4 @@
-using Tandem.Game.Content.Sounds;
+using Tandem.Game.Sounds;
 
 namespace Tandem.Game.Tests.Sound;
 

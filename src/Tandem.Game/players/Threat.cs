@@ -1,0 +1,106 @@
+namespace Tandem.Game.Players;
+
+/// <summary>
+/// One obstacle on its way to the pair, as the autopilot weighs it: when it first can touch the pair and when it has
+/// gone by, which candidate rig angles it strikes, how far each free angle lies from a struck one, and how far
+/// each angle lies from a comfortably free one.
+/// </summary>
+internal sealed class Threat
+{
+    /// <summary>Clearance this many candidate steps each way is comfortable: the boundary may lie anywhere within one.</summary>
+    public const int Comfort = 2;
+
+    private const byte Open = 99;
+
+    public GameObject Root { get; private set; } = null!;
+
+    /// <summary>Seconds until its colliders reach the pair's lowest point, and until they pass its highest.</summary>
+    public float Enter { get; private set; }
+
+    public float Exit { get; private set; }
+
+    public bool[] Blocked { get; } = new bool[PairSight.Candidates];
+
+    /// <summary>Candidate steps from each angle to the nearest struck one (0 when struck).</summary>
+    public byte[] Clearance { get; } = new byte[PairSight.Candidates];
+
+    /// <summary>Candidate steps from each angle to the nearest one with at least <see cref="Comfort"/> clearance.</summary>
+    public byte[] ToComfort { get; } = new byte[PairSight.Candidates];
+
+    /// <summary>Every angle is struck in the resting pose: only a hug passes it (a ring).</summary>
+    public bool HugOnly { get; private set; }
+
+    /// <summary>For a pick-up to be missed: the rig angle that would take it, and how far to keep from it; a half width of 0 for an obstacle.</summary>
+    public float AvoidAngle { get; private set; }
+
+    public float AvoidHalfWidth { get; private set; }
+
+    /// <summary>The height of its lowest point now.</summary>
+    public float Low { get; private set; }
+
+    public void Set(GameObject root, float enter, float exit, float low, float avoidAngle = 0f, float avoidHalfWidth = 0f)
+    {
+        Root = root;
+        Low = low;
+        Enter = enter;
+        Exit = exit;
+        AvoidAngle = avoidAngle;
+        AvoidHalfWidth = avoidHalfWidth;
+    }
+
+    /// <summary>Works out which angles it strikes, with the pose <paramref name="sight"/> is using.</summary>
+    public void Measure(PairSight sight, PhysicsWorld physics, float speed)
+    {
+        if (AvoidHalfWidth > 0f)
+        {
+            // Either character's legs would take it: both angles a half turn apart are struck.
+            for (var k = 0; k < PairSight.Candidates; k++)
+            {
+                var d = MathF.Abs(Angles.Wrap(k * PairSight.CandidateStep - AvoidAngle));
+                Blocked[k] = d < AvoidHalfWidth || MathF.PI - d < AvoidHalfWidth;
+            }
+        }
+        else
+        {
+            sight.Blocked(physics, Root, speed, Blocked);
+        }
+        Weigh();
+    }
+
+    /// <summary>Takes <paramref name="blocked"/> as the angles it strikes; a ring (only a hug passes) stays one whatever they say.</summary>
+    public void Replace(bool[] blocked, bool ring)
+    {
+        Array.Copy(blocked, Blocked, PairSight.Candidates);
+        Weigh();
+        HugOnly = ring;
+    }
+
+    private void Weigh()
+    {
+        var n = PairSight.Candidates;
+        var free = 0;
+        for (var k = 0; k < n; k++)
+        {
+            if (Blocked[k])
+            {
+                Clearance[k] = 0;
+                continue;
+            }
+            free++;
+            var d = 1;
+            while (d <= n / 2 && !Blocked[(k + d) % n] && !Blocked[(k - d + n) % n]) d++;
+            Clearance[k] = d > n / 2 ? Open : (byte)d;
+        }
+        HugOnly = free == 0;
+
+        var best = 0;
+        for (var k = 0; k < n; k++) best = Math.Max(best, Clearance[k]);
+        var comfort = Math.Min(best, Comfort);
+        for (var k = 0; k < n; k++)
+        {
+            var d = 0;
+            while (d <= n / 2 && Clearance[(k + d) % n] < comfort && Clearance[(k - d + n) % n] < comfort) d++;
+            ToComfort[k] = (byte)Math.Min(d, n / 2);
+        }
+    }
+}

@@ -1,0 +1,69 @@
+using System.Diagnostics;
+
+namespace Tandem.Desktop.Tests.Render;
+
+/// <summary>
+/// A display for the window: the one already named by DISPLAY, or an Xvfb started here (it picks a free
+/// display number itself and prints it) and stopped on dispose. Null when neither is to be had.
+/// </summary>
+public sealed class VirtualDisplay : IDisposable
+{
+    private readonly Process? server;
+
+    private VirtualDisplay(string name, Process? server)
+    {
+        Name = name;
+        this.server = server;
+    }
+
+    /// <summary>The value for DISPLAY, e.g. ":99".</summary>
+    public string Name { get; }
+
+    public static VirtualDisplay? Find(out string whyNot)
+    {
+        whyNot = "";
+        if (Environment.GetEnvironmentVariable("DISPLAY") is { Length: > 0 } existing) return new VirtualDisplay(existing, null);
+        var xvfb = FindOnPath("Xvfb");
+        if (xvfb is null)
+        {
+            whyNot = "no DISPLAY is set and Xvfb is not installed";
+            return null;
+        }
+        var start = new ProcessStartInfo(xvfb)
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        foreach (var arg in new[] { "-displayfd", "1", "-screen", "0", "1280x1400x24", "-nolisten", "tcp" }) start.ArgumentList.Add(arg);
+        var process = Process.Start(start)!;
+        process.ErrorDataReceived += (_, _) => { };
+        process.BeginErrorReadLine();
+        var line = process.StandardOutput.ReadLineAsync();
+        if (!line.Wait(TimeSpan.FromSeconds(10)) || line.Result is not { Length: > 0 } number)
+        {
+            process.Kill();
+            whyNot = "Xvfb did not start";
+            return null;
+        }
+        return new VirtualDisplay(":" + number.Trim(), process);
+    }
+
+    public void Dispose()
+    {
+        if (server is null) return;
+        if (!server.HasExited) server.Kill();
+        server.WaitForExit(5000);
+        server.Dispose();
+    }
+
+    private static string? FindOnPath(string name)
+    {
+        foreach (var folder in (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator))
+        {
+            var candidate = Path.Combine(folder, name);
+            if (File.Exists(candidate)) return candidate;
+        }
+        return null;
+    }
+}
