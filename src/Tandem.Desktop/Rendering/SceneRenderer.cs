@@ -25,14 +25,14 @@ public sealed class SceneRenderer : IFrameRenderer, IDisposable
     private readonly UiRenderer ui;
     private readonly List<ParticleSystem> liveSystems = new();
 
-    public SceneRenderer(GameEngine engine, string baseFolder, RenderScale? scale = null)
+    public SceneRenderer(GameEngine engine, string baseFolder, RenderScale? scale = null, FontPreparation? fonts = null)
     {
         this.engine = engine;
         Scale = scale ?? new RenderScale();
         var shaders = Path.Combine(baseFolder, "Shaders");
         meshes = new MeshPass(shaders, names, engine.Log);
         post = new PostChain(shaders, names, engine.Log);
-        ui = new UiRenderer(Path.Combine(baseFolder, "Assets"), names, engine.Log);
+        ui = new UiRenderer(Path.Combine(baseFolder, "Assets"), engine.Log, fonts);
     }
 
     /// <summary>The last frame's counts, for <c>--stats</c> and for keeping the frame inside its budget.</summary>

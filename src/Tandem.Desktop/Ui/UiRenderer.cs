@@ -24,13 +24,14 @@ public sealed class UiRenderer : IDisposable
     private readonly HashSet<string> unknownIcons = new(StringComparer.Ordinal);
     private readonly GameLog log;
 
-    public UiRenderer(string assetFolder, NativeNames names, GameLog log)
+    /// <summary>The fonts come from <paramref name="fonts"/> when they were started early, else from the assets folder now.</summary>
+    public UiRenderer(string assetFolder, GameLog log, FontPreparation? fonts = null)
     {
         this.log = log;
-        var fonts = Path.Combine(assetFolder, "fonts");
-        regular = UiFont.Load(Path.Combine(fonts, "Quicksand-Regular.ttf"), names);
-        bold = UiFont.Load(Path.Combine(fonts, "Quicksand-Bold.ttf"), names);
-        if (regular is null && bold is null) log.Error($"No font could be loaded from {fonts}; texts are not drawn.");
+        fonts ??= FontPreparation.Start(assetFolder);
+        regular = UiFont.Load(fonts.Regular);
+        bold = UiFont.Load(fonts.Bold);
+        if (regular is null && bold is null) log.Error($"No font could be loaded from {fonts.Folder}; texts are not drawn.");
         text = new TextPainter(regular, bold);
         icons = new IconPainter(painter);
         vignette = MakeVignette();
