@@ -43,7 +43,8 @@ public sealed unsafe class UiFont : IDisposable
             Raylib.UnloadFont(font);
             return null;
         }
-        Raylib.GenTextureMipmaps(&font.Texture);
+        // The mipmaps came with the picture (made beside the rasterising), unless it could not have them.
+        if (font.Texture.Mipmaps <= 1) Raylib.GenTextureMipmaps(&font.Texture);
         Raylib.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
         return new UiFont(font);
     }
@@ -74,8 +75,53 @@ public sealed unsafe class UiFont : IDisposable
         // As raylib's own font loading packs them: four pixels apart, the default packing.
         Rectangle* recs;
         var atlas = Raylib.GenImageFontAtlas(glyphs, &recs, codepoints.Length, BaseSize, GlyphPadding, 0);
-        return new Glyphs(glyphs, recs, codepoints.Length, atlas);
+        return new Glyphs(glyphs, recs, codepoints.Length, WithMipmaps(atlas));
     }
+
+    /// <summary>
+    /// The atlas with its mipmaps below it, each level the average of 2x2 texels of the one above (what the GL
+    /// makes of a power-of-two picture), made here so the window's first frame does not wait for the GL to make
+    /// them. A picture whose sides are not powers of two is handed back as it is, for the GL to do.
+    /// </summary>
+    private static Image WithMipmaps(Image atlas)
+    {
+        const int channels = 2;
+        if (atlas.Format != PixelFormat.UncompressedGrayAlpha || !IsPowerOfTwo(atlas.Width) || !IsPowerOfTwo(atlas.Height)) return atlas;
+        long total = 0;
+        var levels = 0;
+        for (int w = atlas.Width, h = atlas.Height; ; w = Math.Max(1, w / 2), h = Math.Max(1, h / 2))
+        {
+            total += (long)w * h * channels;
+            levels++;
+            if (w == 1 && h == 1) break;
+        }
+        var data = (byte*)Raylib.MemAlloc((uint)total);
+        Buffer.MemoryCopy(atlas.Data, data, total, (long)atlas.Width * atlas.Height * channels);
+        var above = data;
+        for (int w = atlas.Width, h = atlas.Height; w > 1 || h > 1;)
+        {
+            int nw = Math.Max(1, w / 2), nh = Math.Max(1, h / 2);
+            var below = above + (long)w * h * channels;
+            for (var y = 0; y < nh; y++)
+            {
+                var row0 = above + (long)Math.Min(2 * y, h - 1) * w * channels;
+                var row1 = above + (long)Math.Min(2 * y + 1, h - 1) * w * channels;
+                for (var x = 0; x < nw; x++)
+                {
+                    int x0 = Math.Min(2 * x, w - 1) * channels, x1 = Math.Min(2 * x + 1, w - 1) * channels;
+                    for (var c = 0; c < channels; c++)
+                        below[((long)y * nw + x) * channels + c] = (byte)((row0[x0 + c] + row0[x1 + c] + row1[x0 + c] + row1[x1 + c] + 2) >> 2);
+                }
+            }
+            above = below;
+            w = nw;
+            h = nh;
+        }
+        Raylib.UnloadImage(atlas);
+        return new Image { Data = data, Width = atlas.Width, Height = atlas.Height, Format = atlas.Format, Mipmaps = levels };
+    }
+
+    private static bool IsPowerOfTwo(int n) => n > 0 && (n & (n - 1)) == 0;
 
     /// <summary>The glyph drawn for a character: itself, a space for any kind of space, else '?'.</summary>
     public int Resolve(int codepoint)
