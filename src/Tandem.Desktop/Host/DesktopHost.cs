@@ -1,11 +1,11 @@
 using System.Diagnostics;
 using System.Reflection;
 using Raylib_cs;
+using Tandem.Desktop.Audio;
 using Tandem.Desktop.Cli;
 using Tandem.Desktop.Demo;
 using Tandem.Desktop.Rendering;
 using Tandem.Desktop.Ui;
-using Tandem.Desktop.Audio;
 using Tandem.Engine.Storage;
 using Tandem.Game;
 using Tandem.Game.Headless;
@@ -75,7 +75,10 @@ public static class DesktopHost
         // The fonts are rasterised while the window opens; the window then only uploads their pictures.
         var fonts = FontPreparation.Start(Path.Combine(AppContext.BaseDirectory, "Assets"));
         var log = new GameLog();
+        using var logFile = LogFile.TryOpen(dataFolder, out var noLogFile);
+        if (logFile is not null) log.AddSink(logFile.Write);
         log.AddSink(ConsoleLog.Write);
+        if (logFile is null) log.Warning($"The log file could not be written in {dataFolder}: {noLogFile}");
         var windowSettings = Settings.Load(dataFolder, log);
         if (!Window.Open(settings.Width, settings.Height, settings.Fullscreen || windowSettings.Fullscreen))
         {
@@ -92,7 +95,7 @@ public static class DesktopHost
             // one line; raylib's and ALSA's own warnings about it are held back.
             AlsaQuiet.Apply();
             Raylib.SetTraceLogLevel(TraceLogLevel.Error);
-            audio = RaylibAudioBackend.TryCreate(log.Write);
+            audio = RaylibAudioBackend.TryCreate(log.Write, log.Warning);
             Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
             if (audio is not null) Raylib.SetMasterVolume(windowSettings.Volume);
             var store = new KeyValueStore(dataFolder, log, SaveKeys.Known);
@@ -103,6 +106,7 @@ public static class DesktopHost
                 Analytics = new FileAnalytics(dataFolder, log),
                 AudioBackend = audio,
             });
+            if (logFile is not null) engine.Log.AddSink(logFile.Write);
             engine.Log.AddSink(ConsoleLog.Write);
             var scale = settings.RenderScale is { } chosen ? chosen.Share : windowSettings.RenderScale;
             renderer = new SceneRenderer(engine, AppContext.BaseDirectory, new RenderScale(scale), fonts);
@@ -166,9 +170,10 @@ public static class DesktopHost
             Raylib.BeginDrawing();
             engine.Tick(dt);
             shots.TakeDue(sinceLaunch);
+            if (settings.SlowFrameMs > 0) Thread.Sleep(settings.SlowFrameMs);
             Raylib.EndDrawing();
-            // One plain line when the game's time stops or runs again, whatever stopped it (a key, the button,
-            // the window losing focus), so a player's console and the window tests can see the pause.
+            // One plain line in the log when the game's time stops or runs again, whatever stopped it (a key,
+            // the button, the window losing focus), so the log and the window tests can see the pause.
             if ((engine.Time.TimeScale == 0f) != paused)
             {
                 paused = !paused;
@@ -177,7 +182,7 @@ public static class DesktopHost
 
             var work = clock.Elapsed.TotalSeconds - frameStart;
             renderer.Scale.Record(work * 1000.0);
-            stats.Record(work * 1000.0, renderer.Counts.DrawCalls, renderer.Counts.Triangles, Tandem.Game.Run.GameManager.Instance is { boostOngoing: true });
+            stats.Record(work * 1000.0, renderer.Counts.DrawCalls, renderer.Counts.Triangles, GameSetup.Boosting);
             if (stats.FirstFrameMs is null)
             {
                 stats.FirstFrame((DateTime.Now - launch).TotalMilliseconds);
