@@ -19,7 +19,7 @@ public sealed class RenderScale
 
     // After a change the next window starts afresh; a step up must wait at least this many frames.
     private const int FirstUpWait = 90;
-    private const int LongestUpWait = 60 * 60;
+    private const int LongestUpWait = 5 * 60 * 60;
 
     private readonly double[] times = new double[Window];
     private readonly double[] sorted = new double[Window];
