@@ -68,6 +68,18 @@ public sealed class Input
         }
     }
 
+    /// <summary>
+    /// Set for one frame when anything went down: a game key, a click or touch, or a key or pad button the game
+    /// has no use for (the host marks those with <see cref="MarkPress"/>).
+    /// </summary>
+    public bool AnyPress { get; private set; }
+
+    public void MarkPress()
+    {
+        Observer?.Pressed();
+        AnyPress = true;
+    }
+
     public bool GetKey(Key key) => held[(int)key];
 
     public bool GetKeyDown(Key key) => wentDown[(int)key];
@@ -79,6 +91,7 @@ public sealed class Input
         Observer?.Key(key, true);
         held[(int)key] = true;
         wentDown[(int)key] = true;
+        AnyPress = true;
     }
 
     public void ReleaseKey(Key key)
@@ -92,6 +105,7 @@ public sealed class Input
     {
         Observer?.Pointer(id, position, true);
         pointerEvents.Add(new PointerEvent(id, position, true));
+        AnyPress = true;
     }
 
     public void PointerUp(int id, Vector2 position)
@@ -106,6 +120,7 @@ public sealed class Input
         Array.Clear(wentUp);
         pointerEvents.Clear();
         focusLost = false;
+        AnyPress = false;
     }
 }
 
@@ -119,6 +134,9 @@ public interface IInputObserver
     void Pointer(int id, Vector2 position, bool down);
 
     void FocusLost();
+
+    /// <summary>A key or button the game has no use for went down (<see cref="Input.MarkPress"/>).</summary>
+    void Pressed();
 
     void ScreenSized(Vector2 size);
 }

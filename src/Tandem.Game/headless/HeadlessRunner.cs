@@ -151,16 +151,18 @@ public static class HeadlessRunner
         // Every run is recorded; with a data folder its tape is kept in runs/ and its line added to the history.
         var runs = options.DataDir is null ? null : new RunLibrary(DataFolder.Resolve(options.DataDir), log);
         var tapes = new TapeRecorder(engine, "sim", runs is null ? null : runs.Keep) { RunLimit = runLimit };
+        runs?.AttachTo(engine);
         engine.SimulateEffects = false;
         var source = new LiveFrames(player, frameTime);
         try
         {
             GameSetup.Configure(engine);
+            var times = new List<double>(65536);
             for (var run = 1; run <= options.Runs; run++)
             {
                 recorder.Run = run;
                 recorder.ResetCounts();
-                var report = PlayOneRun(engine, source, runLimit, (long)((runLimit + 30f) / frameTime));
+                var report = PlayOneRun(engine, source, runLimit, (long)((runLimit + 30f) / frameTime), times);
                 RunReport.Write(output, run, options.Seed, engine, recorder, report);
                 output.Flush();
             }
@@ -206,7 +208,7 @@ public static class HeadlessRunner
             start.Boot();
             recorder.ResetCounts();
             var runLimit = tape.RunLimit > 0f ? tape.RunLimit : float.PositiveInfinity;
-            var report = PlayOneRun(engine, new TapeFrames(player), runLimit, player.FrameCount, tape.FramesBefore);
+            var report = PlayOneRun(engine, new TapeFrames(player), runLimit, player.FrameCount, new List<double>(), tape.FramesBefore);
             check.Finish();
             RunReport.Write(output, tape.Run, tape.Seed, engine, recorder, report);
             output.Flush();
@@ -254,9 +256,9 @@ public static class HeadlessRunner
     }
 
     /// <summary>From the menu (or the boot scene) through one run to its game over and the reload, or its time limit.</summary>
-    private static RunPerf PlayOneRun(GameEngine engine, IFrameSource source, float runLimit, long frameCap, long framesBefore = 0)
+    private static RunPerf PlayOneRun(GameEngine engine, IFrameSource source, float runLimit, long frameCap, List<double> times, long framesBefore = 0)
     {
-        var perf = new RunPerf();
+        var perf = new RunPerf(times);
         var scene = engine.ActiveScene;
         double? runStart = null;
         GameManager? game = null;

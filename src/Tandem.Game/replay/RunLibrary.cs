@@ -29,9 +29,13 @@ public sealed partial class RunLibrary
 
     public RunHistory History { get; }
 
-    /// <summary>The library of the save's folder, or null for a save in memory.</summary>
-    public static RunLibrary? For(GameEngine engine) =>
-        engine.Store is KeyValueStore { FilePath: { } save } && Path.GetDirectoryName(save) is { } folder ? new RunLibrary(folder, engine.Log) : null;
+    private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<GameEngine, RunLibrary> attached = new();
+
+    /// <summary>Makes this the library the game's menu shows on <paramref name="engine"/>.</summary>
+    public void AttachTo(GameEngine engine) => attached.AddOrUpdate(engine, this);
+
+    /// <summary>The library the host gave the engine, or null (a save in memory, a replay).</summary>
+    public static RunLibrary? Of(GameEngine engine) => attached.TryGetValue(engine, out var library) ? library : null;
 
     /// <summary>Writes a finished run, adds it to the history and trims the folder.</summary>
     public void Keep(RunTape tape)

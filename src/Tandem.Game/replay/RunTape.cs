@@ -10,6 +10,9 @@ public enum TapeEventKind : byte
     FocusLost,
     ScreenSize,
 
+    /// <summary>A key or button the game has no control for (it still counts as a press, as for the attract mode).</summary>
+    Pressed,
+
     /// <summary>A player's direct press of the start button (a bot, a script, --start).</summary>
     Start,
     Pause,

@@ -47,6 +47,7 @@ public sealed class TapePlayer
             case TapeEventKind.PointerDown: input.PointerDown(e.Value, new Vector2(e.X, e.Y)); break;
             case TapeEventKind.PointerUp: input.PointerUp(e.Value, new Vector2(e.X, e.Y)); break;
             case TapeEventKind.FocusLost: input.FocusLost = true; break;
+            case TapeEventKind.Pressed: input.MarkPress(); break;
             case TapeEventKind.ScreenSize: input.ScreenSize = new Vector2(e.X, e.Y); break;
             case TapeEventKind.Place:
                 if (e.Value >= 0 && e.Value < PlayerMoves.PlaceablePaths.Length) PlayerMoves.Place(engine, PlayerMoves.PlaceablePaths[e.Value], e.X);

@@ -53,6 +53,12 @@ public sealed class TapeRecorder : IInputObserver, ITraceSink
     /// </summary>
     public bool Enabled { get; set; } = true;
 
+    /// <summary>The save a run starts from, when the engine's store is a wrapper around it (the attract mode's).</summary>
+    public KeyValueStore? Save { get; set; }
+
+    /// <summary>True while a run must not be recorded: the window's attract mode says so during its demo runs.</summary>
+    public Func<bool>? SkipWhen { get; set; }
+
     /// <summary>The last tape finished, saved or not.</summary>
     public RunTape? Last { get; private set; }
 
@@ -105,7 +111,7 @@ public sealed class TapeRecorder : IInputObserver, ITraceSink
             ScreenSize = engine.Input.ScreenSize,
             HighScore = GameManager.highScore,
         };
-        if (engine.Store is KeyValueStore store)
+        if ((Save ?? engine.Store as KeyValueStore) is { } store)
         {
             foreach (var (key, value) in store.Ints) t.Store.Add(new TapeStoreEntry(key, false, value, 0f));
             foreach (var (key, value) in store.Floats) t.Store.Add(new TapeStoreEntry(key, true, 0, value));
@@ -127,6 +133,7 @@ public sealed class TapeRecorder : IInputObserver, ITraceSink
             return;
         }
         tape.AddFrame(dt);
+        if (SkipWhen is not null && SkipWhen()) skipped = true;
         if (game is null && GameManager.Instance is { } g)
         {
             game = g;
@@ -176,6 +183,8 @@ public sealed class TapeRecorder : IInputObserver, ITraceSink
         Add(new TapeEvent(0, down ? TapeEventKind.PointerDown : TapeEventKind.PointerUp, id, position.X, position.Y));
 
     void IInputObserver.FocusLost() => Add(new TapeEvent(0, TapeEventKind.FocusLost));
+
+    void IInputObserver.Pressed() => Add(new TapeEvent(0, TapeEventKind.Pressed));
 
     void IInputObserver.ScreenSized(Vector2 size) => Add(new TapeEvent(0, TapeEventKind.ScreenSize, 0, size.X, size.Y));
 
