@@ -7,7 +7,7 @@ namespace Tandem.Desktop.Host;
 /// </summary>
 public sealed class FrameClock
 {
-    public const int StepsPerSecond = 480;
+    public const int StepsPerSecond = Tandem.Game.Replay.RunTapeFile.ClockSteps;
 
     private readonly int maxSteps;
     private long given;

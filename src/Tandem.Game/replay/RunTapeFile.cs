@@ -22,6 +22,9 @@ public static class RunTapeFile
     private static readonly byte[] Magic = "TANDEMRN"u8.ToArray();
     private const int HashBytes = 32;
 
+    /// <summary>The window's frame clock ticks this many times a second.</summary>
+    public const int ClockSteps = 480;
+
     /// <summary>The game's version, without any build suffix.</summary>
     public static string CurrentGameVersion { get; } = ReadVersion();
 
@@ -129,7 +132,17 @@ public static class RunTapeFile
         w.Write7BitEncodedInt(t.FrameRuns.Count);
         foreach (var (dt, count) in t.FrameRuns)
         {
-            w.Write(dt);
+            // The window's frame times are whole steps of a clock tick: a step count takes a byte, not a float.
+            var steps = (int)MathF.Round(dt * ClockSteps);
+            if (steps is > 0 and < 1 << 20 && BitConverter.SingleToInt32Bits(steps / (float)ClockSteps) == BitConverter.SingleToInt32Bits(dt))
+            {
+                w.Write7BitEncodedInt(steps);
+            }
+            else
+            {
+                w.Write7BitEncodedInt(0);
+                w.Write(dt);
+            }
             w.Write7BitEncodedInt(count);
         }
 
@@ -204,7 +217,8 @@ public static class RunTapeFile
         var runs = Count(r);
         for (var i = 0; i < runs; i++)
         {
-            var dt = r.ReadSingle();
+            var steps = Count(r);
+            var dt = steps == 0 ? r.ReadSingle() : steps / (float)ClockSteps;
             var count = Count(r);
             if (!(dt >= 0f && dt <= 1f)) throw new InvalidDataException("a frame time out of range");
             for (var k = 0; k < count; k++) t.AddFrame(dt);
