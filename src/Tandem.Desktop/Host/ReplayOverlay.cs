@@ -16,7 +16,7 @@ public sealed class ReplayOverlay : IDisposable
         var path = Path.Combine(AppContext.BaseDirectory, "Assets", "fonts", "Quicksand-Bold.ttf");
         if (File.Exists(path))
         {
-            var glyphs = Enumerable.Range(32, 95).Concat([0xB7, 0xD7, 0x2192]).ToArray();
+            var glyphs = Enumerable.Range(32, 95).Append(0xB7).ToArray();
             font = Raylib.LoadFontEx(path, 48, glyphs, glyphs.Length);
             Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
             loaded = font.Texture.Id != 0;

@@ -109,7 +109,7 @@ public sealed class ReplayWatch
             var score = tape.Result.Score.ToString("n0", CultureInfo.CurrentCulture);
             return Difference is null ? $"END OF REPLAY · SCORE {score} · ESC" : "END OF REPLAY · NOT THE SAME RUN · ESC";
         }
-        var pace = paused ? "PAUSED" : speed == 1 ? "REPLAY" : $"REPLAY ×{speed}";
-        return $"{pace} · SPACE PAUSE · → FASTER · ESC";
+        var pace = paused ? "PAUSED" : speed == 1 ? "REPLAY" : $"REPLAY x{speed}";
+        return $"{pace} · SPACE PAUSE · RIGHT FASTER · ESC";
     }
 }
