@@ -52,7 +52,12 @@ public static class DesktopHost
         var log = new GameLog();
         log.AddSink(ConsoleLog.Write);
         var windowSettings = Settings.Load(dataFolder, log);
-        if (!Window.Open(settings.Width, settings.Height, settings.Fullscreen || windowSettings.Fullscreen))
+        // --fullscreen holds for this launch only; the player's setting stays as stored until they change it.
+        if (settings.Fullscreen) windowSettings.Fullscreen = true;
+        var asked = settings.SizeGiven ? (settings.Width, settings.Height) : ((int, int)?)null;
+        var (width, height) = WindowState.OpeningSize(windowSettings, asked, (settings.Width, settings.Height));
+        var window = new WindowState(windowSettings);
+        if (!Window.Open(width, height, windowSettings.Fullscreen, () => window.Place(settings.SizeGiven)))
         {
             Console.Error.WriteLine("tandem: the window could not be opened (no usable display or OpenGL 3.3).");
             return 1;
@@ -74,6 +79,7 @@ public static class DesktopHost
             {
                 Seed = seed,
                 Store = new KeyValueStore(dataFolder, log),
+                Settings = windowSettings,
                 Analytics = new FileAnalytics(dataFolder, log),
                 AudioBackend = audio,
             });
@@ -83,7 +89,7 @@ public static class DesktopHost
             if (settings.Demo) DemoScene.Configure(engine);
             else GameSetup.Configure(engine);
 
-            var stats = Loop(engine, renderer, player, settings, windowSettings, launch);
+            var stats = Loop(engine, renderer, player, settings, windowSettings, window, launch);
             if (settings.Stats) Console.WriteLine(stats.ToJson());
             return 0;
         }
@@ -96,16 +102,18 @@ public static class DesktopHost
         }
         finally
         {
+            if (Raylib.IsWindowReady()) window.Remember();
             renderer?.Dispose();
             audio?.Dispose();
             Window.Close();
         }
     }
 
-    private static FrameStats Loop(GameEngine engine, SceneRenderer renderer, IPlayer? player, PlaySettings settings, Settings windowSettings, DateTime launch)
+    private static FrameStats Loop(GameEngine engine, SceneRenderer renderer, IPlayer? player, PlaySettings settings, Settings windowSettings,
+        WindowState window, DateTime launch)
     {
         var stats = new FrameStats();
-        var input = new InputPoller();
+        var input = new InputPoller(windowSettings.Keys);
         var shots = new ShotQueue(settings.Shots, engine.Log);
         var clock = Stopwatch.StartNew();
         // Real time counts from launch, so --quit-after and --shot mean the same on a slow start.
@@ -123,10 +131,11 @@ public static class DesktopHost
             input.Poll(engine.Input);
             if (input.FullscreenToggled())
             {
-                Raylib.ToggleBorderlessWindowed();
                 windowSettings.Fullscreen = !windowSettings.Fullscreen;
                 windowSettings.Save();
             }
+            var runOn = Tandem.Game.Run.GameManager.Instance is { gameStarted: true, gameOver: false } && engine.Time.TimeScale > 0f;
+            window.Frame(runOn, dt);
             player?.BeforeFrame(engine);
 
             // A minimized window shows nothing, so nothing is drawn; the game and its sound keep their pace.

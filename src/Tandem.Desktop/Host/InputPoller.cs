@@ -2,26 +2,61 @@ using Raylib_cs;
 
 namespace Tandem.Desktop.Host;
 
+/// <summary>The pads' buttons, read through one seam: the window's pads, or a test's stand-in pad.</summary>
+public interface IGamepads
+{
+    bool IsAvailable(int pad);
+
+    bool IsDown(int pad, GamepadButton button);
+
+    bool WentDown(int pad, GamepadButton button);
+}
+
+/// <summary>The pads the window sees (GLFW's gamepads).</summary>
+public sealed class WindowGamepads : IGamepads
+{
+    public bool IsAvailable(int pad) => Raylib.IsGamepadAvailable(pad);
+
+    public bool IsDown(int pad, GamepadButton button) => Raylib.IsGamepadButtonDown(pad, button);
+
+    public bool WentDown(int pad, GamepadButton button) => Raylib.IsGamepadButtonPressed(pad, button);
+}
+
 /// <summary>
 /// Turns the window's keys, pads, mouse and touches into the engine's input at the start of a frame.
 /// Several physical controls feed one game key, so the game key goes down when the first of them does and
-/// up when the last is let go; a tap shorter than a frame still shows as a press and a release.
+/// up when the last is let go; a tap shorter than a frame still shows as a press and a release. The turn keys
+/// are the player's (settings.json); the menus move with the arrows and the d-pad whatever the turn keys are.
 /// </summary>
 public sealed class InputPoller
 {
     private const int GamepadSlots = 4;
     private const int MaxTouches = 10;
 
-    private static readonly KeyboardKey[] LeftKeys = [KeyboardKey.Left, KeyboardKey.A];
-    private static readonly KeyboardKey[] RightKeys = [KeyboardKey.Right, KeyboardKey.D];
     private static readonly KeyboardKey[] PauseKeys = [KeyboardKey.Escape, KeyboardKey.P];
     private static readonly KeyboardKey[] SubmitKeys = [KeyboardKey.Enter, KeyboardKey.KpEnter, KeyboardKey.Space];
+    private static readonly KeyboardKey[] UpKeys = [KeyboardKey.Up];
+    private static readonly KeyboardKey[] DownKeys = [KeyboardKey.Down];
+    private static readonly KeyboardKey[] MenuLeftKeys = [KeyboardKey.Left];
+    private static readonly KeyboardKey[] MenuRightKeys = [KeyboardKey.Right];
+    private static readonly KeyboardKey[] BackKeys = [KeyboardKey.Escape];
     private static readonly GamepadButton[] LeftButtons = [GamepadButton.LeftTrigger1, GamepadButton.LeftFaceLeft];
     private static readonly GamepadButton[] RightButtons = [GamepadButton.RightTrigger1, GamepadButton.LeftFaceRight];
     private static readonly GamepadButton[] PauseButtons = [GamepadButton.MiddleRight];
     private static readonly GamepadButton[] SubmitButtons = [GamepadButton.RightFaceDown];
+    private static readonly GamepadButton[] UpButtons = [GamepadButton.LeftFaceUp];
+    private static readonly GamepadButton[] DownButtons = [GamepadButton.LeftFaceDown];
+    private static readonly GamepadButton[] MenuLeftButtons = [GamepadButton.LeftFaceLeft];
+    private static readonly GamepadButton[] MenuRightButtons = [GamepadButton.LeftFaceRight];
+    private static readonly GamepadButton[] BackButtons = [GamepadButton.RightFaceRight];
 
-    private readonly bool[] held = new bool[4];
+    private readonly Tandem.Engine.Storage.KeyBindings bindings;
+    private readonly IGamepads pads;
+    private readonly bool[] held = new bool[9];
+    private KeyboardKey[] leftKeys = [];
+    private KeyboardKey[] rightKeys = [];
+    private IReadOnlyList<string>? leftNames;
+    private IReadOnlyList<string>? rightNames;
     private readonly KeyboardKey[] taps = new KeyboardKey[16];
     private int tapCount;
     private readonly int[] touchIds = new int[MaxTouches];
@@ -30,6 +65,12 @@ public sealed class InputPoller
     private int touchCount;
     private bool wasFocused = true;
     private bool wasMinimized;
+
+    public InputPoller(Tandem.Engine.Storage.KeyBindings bindings, IGamepads? pads = null)
+    {
+        this.bindings = bindings;
+        this.pads = pads ?? new WindowGamepads();
+    }
 
     public void Poll(Input input)
     {
@@ -44,10 +85,17 @@ public sealed class InputPoller
         tapCount = 0;
         for (var key = Raylib.GetKeyPressed(); key != 0; key = Raylib.GetKeyPressed())
             if (tapCount < taps.Length) taps[tapCount++] = (KeyboardKey)key;
-        Feed(input, 0, Key.LeftArrow, LeftKeys, LeftButtons, false);
-        Feed(input, 1, Key.RightArrow, RightKeys, RightButtons, false);
+        if (tapCount > 0 && Enum.IsDefined(taps[0])) input.KeyNamePressed = taps[0].ToString();
+        RefreshTurnKeys();
+        Feed(input, 0, Key.LeftArrow, leftKeys, LeftButtons, false);
+        Feed(input, 1, Key.RightArrow, rightKeys, RightButtons, false);
         Feed(input, 2, Key.Pause, PauseKeys, PauseButtons, false);
         Feed(input, 3, Key.Submit, SubmitKeys, SubmitButtons, alt);
+        Feed(input, 4, Key.Up, UpKeys, UpButtons, false);
+        Feed(input, 5, Key.Down, DownKeys, DownButtons, false);
+        Feed(input, 6, Key.MenuLeft, MenuLeftKeys, MenuLeftButtons, false);
+        Feed(input, 7, Key.MenuRight, MenuRightKeys, MenuRightButtons, false);
+        Feed(input, 8, Key.Back, BackKeys, BackButtons, false);
 
         var mouse = Raylib.GetMousePosition();
         if (Raylib.IsMouseButtonPressed(MouseButton.Left)) input.PointerDown(0, mouse);
@@ -76,13 +124,13 @@ public sealed class InputPoller
             pressed |= WentDown(k);
             down |= Raylib.IsKeyDown(k);
         }
-        for (var pad = 0; pad < GamepadSlots; pad++)
+        for (var pad = 0; pad < GamepadSlots && buttons.Length > 0; pad++)
         {
-            if (!Raylib.IsGamepadAvailable(pad)) continue;
+            if (!pads.IsAvailable(pad)) continue;
             foreach (var b in buttons)
             {
-                pressed |= Raylib.IsGamepadButtonPressed(pad, b);
-                down |= Raylib.IsGamepadButtonDown(pad, b);
+                pressed |= pads.WentDown(pad, b);
+                down |= pads.IsDown(pad, b);
             }
         }
         if (suppressPress && !held[slot])
@@ -100,6 +148,23 @@ public sealed class InputPoller
             input.ReleaseKey(key);
             held[slot] = false;
         }
+    }
+
+    /// <summary>The window's keys for each turn, looked up again only when the player's binding changed (a new list).</summary>
+    private void RefreshTurnKeys()
+    {
+        var left = bindings[Tandem.Engine.Storage.BoundAction.TurnLeft];
+        var right = bindings[Tandem.Engine.Storage.BoundAction.TurnRight];
+        if (!ReferenceEquals(left, leftNames)) (leftKeys, leftNames) = (Resolve(left), left);
+        if (!ReferenceEquals(right, rightNames)) (rightKeys, rightNames) = (Resolve(right), right);
+    }
+
+    private static KeyboardKey[] Resolve(IReadOnlyList<string> names)
+    {
+        var keys = new List<KeyboardKey>();
+        foreach (var name in names)
+            if (Enum.TryParse<KeyboardKey>(name, out var key) && Enum.IsDefined(key)) keys.Add(key);
+        return keys.ToArray();
     }
 
     /// <summary>

@@ -20,14 +20,16 @@ public static class Window
         return null;
     }
 
-    public static bool Open(int width, int height, bool fullscreen)
+    /// <summary>Opens the window; <paramref name="place"/> moves it to where it belongs before it goes fullscreen.</summary>
+    public static bool Open(int width, int height, bool fullscreen, Action? place = null)
     {
         // GLFW reports a missing display as a string of warnings; the host prints one line of its own instead.
         Raylib.SetTraceLogLevel(TraceLogLevel.None);
         // Left to itself raylib stops inside EndDrawing while the window is minimized, so the game never saw
         // it minimized (nor the focus lost with it) and came back running; the host's loop keeps going instead
         // and leaves out the drawing while nothing can be seen.
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.AlwaysRunWindow);
+        // High DPI: on a display scaled by 2 the window gets a framebuffer of twice its size in each direction.
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.AlwaysRunWindow | ConfigFlags.HighDpiWindow);
         Raylib.InitWindow(width, height, "Tandem");
         if (!Raylib.IsWindowReady()) return false;
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
@@ -35,6 +37,7 @@ public static class Window
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(MinWidth, MinHeight);
         SetIcon();
+        place?.Invoke();
         if (fullscreen) Raylib.ToggleBorderlessWindowed();
         return true;
     }

@@ -48,8 +48,8 @@ public sealed class PostChain : IDisposable
         Rlgl.DisableColorBlend();
 
         var bloom = camera?.GetComponent<Bloom>();
-        var bloomOn = bloom is { IsActiveAndEnabled: true, Intensity: > 0f } && bright is not null && blur is not null;
-        if (bloomOn) RunBloom(t, bloom!.Threshold);
+        var bloomOn = bloom is { IsActiveAndEnabled: true, DrawnIntensity: > 0f } && bright is not null && blur is not null;
+        if (bloomOn) RunBloom(t, bloom!.DrawnThreshold);
 
         // The first effect lays the bloom on itself when its shader takes it (u_bloom, u_intensity): that spares
         // the picture a full-size pass, the dearest thing there is on a software renderer.
@@ -109,7 +109,7 @@ public sealed class PostChain : IDisposable
     /// <summary>The bloom for a pass that lays it on, or none (intensity 0, the picture itself bound in its place).</summary>
     private static void LayBloom(GpuShader shader, Bloom? bloom, RenderTargets t)
     {
-        shader.Set("u_intensity", bloom?.Intensity ?? 0f);
+        shader.Set("u_intensity", bloom?.DrawnIntensity ?? 0f);
         shader.Set("u_bloom", bloom is null ? t.Scene.Texture : t.BloomA.Texture);
     }
 

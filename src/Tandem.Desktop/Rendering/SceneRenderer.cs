@@ -59,7 +59,7 @@ public sealed class SceneRenderer : IFrameRenderer, IDisposable
         post.Run(camera, targets);
 
         var nodes = engine.Ui.Layout(scene, new Vector2(width, height));
-        ui.Draw(nodes, engine.Ui.Scale);
+        ui.Draw(nodes, engine.Ui.Scale, engine.Ui.Focused);
 
         Counts = new FrameCounts(
             meshes.DrawCalls + particles.DrawCalls + post.Passes + ui.DrawCalls,

@@ -70,6 +70,9 @@ internal static class HudUi
                 new Keyframe(3.2f, 0f))), isDefault: true);
         banner.GameObject.SetActive(false);
 
+        // The run's own controls are played with their keys; the keys' menu focus passes them by.
+        foreach (var control in new[] { pause, restart, left, right, shield }) control.Navigable = false;
+
         return new Widgets(root, score, multiplier, levelRun, primary, levelBar, secondary, questFill, questText, amount, pause,
             pauseFace, playFace, restart, left, right, shield, shieldImage, shieldPrice, collectIcon, banner, hugLeft, hugRight,
             arrowLeft, arrowRight, title);

@@ -12,6 +12,8 @@ public sealed class FPScounter : Behaviour
 
     protected override void Update()
     {
+        // The player's choice (settings page, settings.json "showFps").
+        display_FPS.Enabled = Engine.Settings.ShowFps;
         var dt = Time.UnscaledDeltaTime;
         avgFrameRate = dt > 0f ? (int)(1f / dt) : 0;
         display_FPS.Content = Label(avgFrameRate);

@@ -15,7 +15,9 @@ public sealed class KeyboardShortcuts : Behaviour
 
         if (Input.GetKeyDown(Key.Pause) && pauseReady) pause.Click();
         if (Input.FocusLost && pauseReady && Time.TimeScale == 1f) pause.Click();
-        if (Input.GetKeyDown(Key.Submit) && !game.gameStarted && game.startButton.IsActiveAndEnabled && game.startButton.Interactable)
+        // With the keys' focus on a control, Enter presses that control instead.
+        if (Input.GetKeyDown(Key.Submit) && Engine.Ui.Focused is null && !game.gameStarted && game.startButton.IsActiveAndEnabled
+            && game.startButton.Interactable)
             game.startButton.Click();
     }
 }
