@@ -20,5 +20,12 @@ internal static class TestGame
         return new HeadlessGame(seed, store, analytics);
     }
 
+    /// <summary>Says this test expects the game to log error lines matching <paramref name="pattern"/>; any other error line still fails it.</summary>
+    public static HeadlessGame ExpectErrors(this HeadlessGame game, string pattern)
+    {
+        GameErrorWatch.Expect(pattern);
+        return game;
+    }
+
     public static int Count(this HeadlessGame game, string line) => game.LogLines.Count(l => l.Line == line);
 }

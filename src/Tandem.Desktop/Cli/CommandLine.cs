@@ -23,7 +23,8 @@ public static class CommandLine
     public static int Run(string[] args)
     {
         var root = Build(out var sim);
-        var result = root.Parse(args);
+        // No response files: an argument starting with '@' (an angle, a path) is a value, never a file to read.
+        var result = root.Parse(args, new ParserConfiguration { ResponseFileTokenReplacer = null });
         if (result.Errors.Count > 0)
         {
             var inSim = result.CommandResult.Command == sim;

@@ -15,7 +15,8 @@ public static class CrashLog
             var path = Path.Combine(folder, FileName);
             var text = string.Create(CultureInfo.InvariantCulture,
                 $"--- {DateTime.UtcNow:O}\nversion: {version}\nseed: {seed}\n{error}\n\n");
-            File.AppendAllText(path, text);
+            // Appended only to the game's own file, never through a link left in the data folder.
+            Tandem.Engine.Storage.SafeFile.Append(path, System.Text.Encoding.UTF8.GetBytes(text));
             return path;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

@@ -36,6 +36,12 @@ public static class DesktopHost
             dataFolder = DataFolder.Resolve(settings.DataDir);
             player = Player.Create(settings.Bot, settings.InputFile, settings.PressStart, settings.Places);
         }
+        catch (DataFolderException e) when (!e.FromCommandLine)
+        {
+            // Not a bad argument: the home folder or TANDEM_DATA_DIR is what cannot be used.
+            Console.Error.WriteLine($"tandem: {e.Message}");
+            return 1;
+        }
         catch (Exception e) when (e is DataFolderException or ArgumentException)
         {
             return CommandLine.Fail(e.Message, CommandLine.PlayUsage);
@@ -47,6 +53,24 @@ public static class DesktopHost
             return 1;
         }
 
+        DataFolderLock folderLock;
+        try
+        {
+            folderLock = DataFolderLock.Acquire(dataFolder, settings.DataDir != null);
+        }
+        catch (DataFolderInUseException e)
+        {
+            Console.Error.WriteLine($"tandem: {e.Message}");
+            MessageWindow.Show("Tandem is already running", e.Message);
+            return 1;
+        }
+        catch (DataFolderException e)
+        {
+            Console.Error.WriteLine($"tandem: {e.Message}");
+            return 1;
+        }
+
+        using var held = folderLock;
         // The sounds are made (or read from their cache) while the window opens, not after it.
         _ = Task.Run(() => Tandem.Game.Sounds.GameSounds.Prepare(dataFolder));
         var log = new GameLog();
@@ -75,10 +99,11 @@ public static class DesktopHost
             audio = RaylibAudioBackend.TryCreate(log.Write);
             Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
             if (audio is not null) Raylib.SetMasterVolume(windowSettings.Volume);
+            var store = new KeyValueStore(dataFolder, log, SaveKeys.Known);
             var engine = new GameEngine(new EngineOptions
             {
                 Seed = seed,
-                Store = new KeyValueStore(dataFolder, log),
+                Store = store,
                 Settings = windowSettings,
                 Analytics = new FileAnalytics(dataFolder, log),
                 AudioBackend = audio,
@@ -91,7 +116,9 @@ public static class DesktopHost
 
             var stats = Loop(engine, renderer, player, settings, windowSettings, window, launch);
             if (settings.Stats) Console.WriteLine(stats.ToJson());
-            return 0;
+            // A write that failed is waiting out its pause: one more try as the window closes (the store
+            // warns in one line when even that fails).
+            return store.Close() ? 0 : 1;
         }
         catch (Exception e)
         {

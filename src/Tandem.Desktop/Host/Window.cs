@@ -8,17 +8,8 @@ public static class Window
     public const int MinWidth = 180;
     public const int MinHeight = 320;
 
-    /// <summary>Why no window can open here, or null when a display is named.</summary>
-    public static string? MissingDisplay()
-    {
-        if (OperatingSystem.IsLinux() || OperatingSystem.IsFreeBSD())
-        {
-            if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
-                && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
-                return "no display: DISPLAY and WAYLAND_DISPLAY are unset, so there is nowhere to open the window (the headless game is 'tandem sim').";
-        }
-        return null;
-    }
+    /// <summary>Why no window can open here, or null when the display answers.</summary>
+    public static string? MissingDisplay() => DisplayProbe.Problem();
 
     /// <summary>Opens the window; <paramref name="place"/> moves it to where it belongs before it goes fullscreen.</summary>
     public static bool Open(int width, int height, bool fullscreen, Action? place = null)

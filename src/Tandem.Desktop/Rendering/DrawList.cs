@@ -17,12 +17,18 @@ public sealed class DrawList
 
     public List<MeshDraw> Glows { get; } = new();
 
+    /// <summary>Obstacles and pick-ups above this height have passed the pair (which hangs at 0) and rise on toward the camera.</summary>
+    public const float PassedHeight = 1f;
+
+    public List<MeshDraw> Passing { get; } = new();
+
     /// <summary>Walks the scene once; live particle systems are appended to <paramref name="particles"/>.</summary>
     public void Gather(Scene scene, List<ParticleSystem> particles)
     {
         Opaque.Clear();
         SeeThrough.Clear();
         Glows.Clear();
+        Passing.Clear();
         var objects = scene.Objects;
         for (var i = 0; i < objects.Count; i++)
         {
@@ -49,7 +55,9 @@ public sealed class DrawList
     private void Add(EngineMaterial material, EngineMesh mesh, in Matrix4x4 model)
     {
         var draw = new MeshDraw(material, mesh, model);
-        if (material.Shader == ShaderKind.Glow) Glows.Add(draw);
+        var fades = material.Shader is ShaderKind.Glow or ShaderKind.Lit;
+        if (fades && model.M42 > PassedHeight) Passing.Add(draw);
+        else if (material.Shader == ShaderKind.Glow) Glows.Add(draw);
         // Lit and rim-lit surfaces are opaque whatever their alpha (the game's colours carry alphas of 1/255);
         // only unlit markers are see-through.
         else if (material.Shader == ShaderKind.Unlit && material.Color.A < 0.999f) SeeThrough.Add(draw);

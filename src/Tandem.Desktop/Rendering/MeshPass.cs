@@ -11,7 +11,8 @@ namespace Tandem.Desktop.Rendering;
 /// <summary>
 /// Draws every enabled mesh renderer and skinned piece of the scene with its material's shader, one
 /// <c>DrawMesh</c> call each: opaque first, then see-through ones, then glows (light added over a partial
-/// cover, premultiplied) with the depth left untouched. The scene is walked by <see cref="DrawList"/>, which also
+/// cover, premultiplied) with the depth left untouched, and last what has passed the pair, back to front, each
+/// fading out with real transparency as it nears the camera (gone before it gets there). The scene is walked by <see cref="DrawList"/>, which also
 /// collects the particle systems for the particle pass.
 /// </summary>
 public sealed unsafe class MeshPass : IDisposable
@@ -20,9 +21,22 @@ public sealed unsafe class MeshPass : IDisposable
     private const int CullFront = 0;
     private const int CullBack = 1;
 
+    // What rises past the pair fades between these depths in front of the camera: from a little past the pair
+    // (the camera hangs 14 above it, 12 in a boost) to nothing well before it reaches the lens.
+    private const float FadeFar = 10f;
+    private const float FadeNear = 5f;
+
+    // Colour over what is behind, leaving the picture's alpha at 1 (GL_SRC_ALPHA, GL_ONE_MINUS_SRC_ALPHA; GL_ZERO, GL_ONE; GL_FUNC_ADD).
+    private const int GlSrcAlpha = 0x0302;
+    private const int GlOneMinusSrcAlpha = 0x0303;
+    private const int GlZero = 0;
+    private const int GlOne = 1;
+    private const int GlFuncAdd = 0x8006;
+
     private readonly GpuMeshes meshes = new();
     private readonly Program?[] programs = new Program?[4];
     private readonly DrawList drawList = new();
+    private readonly FarthestFirst farthestFirst = new();
     private int cullFace = -1;
 
     public MeshPass(string shaderFolder, NativeNames names, GameLog log)
@@ -58,6 +72,7 @@ public sealed unsafe class MeshPass : IDisposable
             Rlgl.EnableDepthMask();
             Raylib.EndBlendMode();
         }
+        DrawPassing(view);
         Rlgl.SetCullFace(CullBack);
         meshes.EndFrame();
     }
@@ -66,6 +81,38 @@ public sealed unsafe class MeshPass : IDisposable
     {
         meshes.Dispose();
         foreach (var program in programs) program?.Dispose();
+    }
+
+    /// <summary>
+    /// What has passed the pair, farthest first, so each fading body lays its colour over what is behind it; the
+    /// glowing ones as light over a partial cover, the solid ones as colour over the picture, both keeping depth
+    /// so a nearer one still hides a farther one where it is solid.
+    /// </summary>
+    private void DrawPassing(in CameraView view)
+    {
+        var passing = drawList.Passing;
+        if (passing.Count == 0) return;
+        farthestFirst.Eye = view.Position;
+        farthestFirst.Forward = view.Forward;
+        passing.Sort(farthestFirst);
+        var glowing = false;
+        Rlgl.SetBlendFactorsSeparate(GlSrcAlpha, GlOneMinusSrcAlpha, GlZero, GlOne, GlFuncAdd, GlFuncAdd);
+        Raylib.BeginBlendMode(BlendMode.CustomSeparate);
+        foreach (var d in passing)
+        {
+            var glow = d.Material.Shader == ShaderKind.Glow;
+            if (glow != glowing)
+            {
+                Raylib.EndBlendMode();
+                Raylib.BeginBlendMode(glow ? BlendMode.AlphaPremultiply : BlendMode.CustomSeparate);
+                if (glow) Rlgl.DisableDepthMask();
+                else Rlgl.EnableDepthMask();
+                glowing = glow;
+            }
+            DrawNow(d.Material, d.Mesh, d.Model);
+        }
+        Rlgl.EnableDepthMask();
+        Raylib.EndBlendMode();
     }
 
     private void SetFrameUniforms(Scene scene, in CameraView view)
@@ -83,6 +130,9 @@ public sealed unsafe class MeshPass : IDisposable
             shader.Set("u_lightColor", new Vector3(light.R, light.G, light.B));
             shader.Set("u_ambient", new Vector3(ambient.R, ambient.G, ambient.B));
             shader.Set("u_viewPos", view.Position);
+            shader.Set("u_viewForward", view.Forward);
+            shader.Set("u_fadeFar", FadeFar);
+            shader.Set("u_fadeNear", FadeNear);
             shader.Set("u_sky", new Vector3(view.Background.R, view.Background.G, view.Background.B));
         }
     }
@@ -114,6 +164,17 @@ public sealed unsafe class MeshPass : IDisposable
         if (face == cullFace) return;
         Rlgl.SetCullFace(face);
         cullFace = face;
+    }
+
+    /// <summary>Orders draws by the depth of their origin in front of the camera, the farthest first.</summary>
+    private sealed class FarthestFirst : IComparer<MeshDraw>
+    {
+        public Vector3 Eye;
+        public Vector3 Forward;
+
+        public int Compare(MeshDraw a, MeshDraw b) => Depth(b).CompareTo(Depth(a));
+
+        private float Depth(in MeshDraw d) => Vector3.Dot(d.Model.Translation - Eye, Forward);
     }
 
     /// <summary>A shader with the raylib material that carries it into <c>DrawMesh</c>.</summary>

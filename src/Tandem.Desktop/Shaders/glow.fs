@@ -8,14 +8,22 @@ in vec4 fragColor;
 
 uniform vec4 u_color;
 uniform vec3 u_viewPos;
+// A pick-up that has passed the pair fades out between these depths in front of the camera, as obstacles do.
+uniform vec3 u_viewForward;
+uniform float u_fadeFar;
+uniform float u_fadeNear;
 
 out vec4 finalColor;
 
 void main()
 {
+    float depth = dot(fragPosition - u_viewPos, u_viewForward);
+    float keep = clamp((depth - u_fadeNear) / max(u_fadeFar - u_fadeNear, 0.001), 0.0, 1.0);
+    if (keep <= 0.002) discard;
+    keep = keep * keep * (3.0 - 2.0 * keep);
     vec3 n = normalize(fragNormal);
     float facing = clamp(dot(n, normalize(u_viewPos - fragPosition)), 0.0, 1.0);
     vec4 base = u_color * fragColor;
     float cover = base.a * (0.55 + 0.4 * facing);
-    finalColor = vec4(base.rgb * base.a * (0.85 + 0.45 * facing), cover);
+    finalColor = vec4(base.rgb * base.a * (0.85 + 0.45 * facing), cover) * keep;
 }

@@ -21,34 +21,35 @@ out vec4 finalColor;
 const float RimPower = 1.5;
 const float RimStrength = 0.4;
 
-// What has passed the pair rises on toward the camera: it dissolves between these distances instead of
-// filling the picture as it flies by, paling back into the air as it thins so the grain stays soft.
-const float DissolveFar = 9.0;
-const float DissolveNear = 5.0;
+// What has passed the pair rises on toward the camera: between these depths in front of the camera it fades
+// out (drawn back to front over what is behind it), paling a little into the air as it thins, and it is gone
+// before it reaches the lens.
+uniform vec3 u_viewForward;
+uniform float u_fadeFar;
+uniform float u_fadeNear;
 
-float dissolveNearCamera()
+float keepNearCamera()
 {
-    float keep = clamp((distance(u_viewPos, fragPosition) - DissolveNear) / (DissolveFar - DissolveNear), 0.0, 1.0);
-    // Interleaved gradient noise: a fine, stable screen-door pattern.
-    float threshold = fract(52.9829189 * fract(dot(gl_FragCoord.xy, vec2(0.06711056, 0.00583715))));
-    if (keep < 1.0 && keep <= threshold) discard;
-    return keep;
+    float depth = dot(fragPosition - u_viewPos, u_viewForward);
+    float keep = clamp((depth - u_fadeNear) / max(u_fadeFar - u_fadeNear, 0.001), 0.0, 1.0);
+    if (keep <= 0.002) discard;
+    return keep * keep * (3.0 - 2.0 * keep);
 }
 
 vec3 paleNearCamera(vec3 color, float keep)
 {
-    return mix(color, u_sky, (1.0 - keep) * 0.75);
+    return mix(color, u_sky, (1.0 - keep) * 0.35);
 }
 
 void main()
 {
-    float keep = dissolveNearCamera();
+    float keep = keepNearCamera();
     vec3 n = normalize(fragNormal);
     float diffuse = max(dot(n, -u_lightDir), 0.0);
     if (_SmoothNormals < 0.5)
     {
         vec4 base = u_color * fragColor;
-        finalColor = vec4(paleNearCamera(base.rgb * (u_ambient + u_lightColor * diffuse), keep), base.a);
+        finalColor = vec4(paleNearCamera(base.rgb * (u_ambient + u_lightColor * diffuse), keep), keep);
         return;
     }
     vec3 lit = u_color.rgb * (u_ambient + u_lightColor * diffuse);
@@ -58,5 +59,5 @@ void main()
     float rim = pow(1.0 - clamp(dot(s, toEye), 0.0, 1.0), RimPower);
     // The rim leans toward the pale air, so a far obstacle still in the sky's colour shows no edge.
     vec3 rimColor = min(u_ambient + u_lightColor * 0.45, vec3(1.0));
-    finalColor = vec4(paleNearCamera(mix(lit, rimColor, rim * RimStrength), keep), u_color.a);
+    finalColor = vec4(paleNearCamera(mix(lit, rimColor, rim * RimStrength), keep), keep);
 }

@@ -51,9 +51,9 @@ public sealed class FileAnalytics : IAnalytics
         line.WriteByte((byte)'\n');
         try
         {
-            // One append per line, so a crash can cut off at most the last line of the file.
-            using var file = new FileStream(FilePath, FileMode.Append, FileAccess.Write, FileShare.ReadWrite);
-            file.Write(line.GetBuffer(), 0, (int)line.Length);
+            // One append per line, so a crash can cut off at most the last line of the file; a line cut so
+            // is ended before the next one starts. Only the game's own file is appended to, never through a link.
+            SafeFile.Append(FilePath, line.GetBuffer().AsSpan(0, (int)line.Length));
         }
         catch (Exception e) when (SafeFile.IsDiskError(e))
         {

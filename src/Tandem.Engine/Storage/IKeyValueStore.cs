@@ -22,4 +22,10 @@ public interface IKeyValueStore
 
     /// <summary>Writes pending changes to disk (atomically); does nothing when nothing changed.</summary>
     void Flush();
+
+    /// <summary>
+    /// At a clean exit: writes what is still pending once more, past any pause after a failed write. False
+    /// (with one warning in the log) when it still could not be written.
+    /// </summary>
+    bool Close();
 }

@@ -26,6 +26,8 @@ public sealed class Settings
     private float volume = 1;
     private float musicVolume = 1;
     private float effectsVolume = 1;
+    // Set when the file could not be read (not damaged: unreadable); it is left alone, so it is never written.
+    private bool leftAlone;
 
     /// <summary>Default settings that are never written.</summary>
     public Settings()
@@ -113,7 +115,13 @@ public sealed class Settings
         }
         catch (Exception e) when (SafeFile.IsDiskError(e))
         {
-            reason = $"it cannot be read ({e.Message})";
+            // A file the game may not read is not damaged: it stays as it is and is not written over.
+            log.Warning($"Settings file '{settings.FilePath}' cannot be read ({e.Message}); using defaults and leaving it alone.");
+            return new Settings(settings.FilePath!, log) { leftAlone = true };
+        }
+        catch (Exception e) when (e is InvalidOperationException or FormatException)
+        {
+            reason = $"it cannot be read as settings ({e.Message})";
         }
 
         var defaults = new Settings(settings.FilePath!, log);
@@ -123,7 +131,7 @@ public sealed class Settings
 
     public void Save()
     {
-        if (FilePath == null) return;
+        if (FilePath == null || leftAlone) return;
         var buffer = new MemoryStream();
         using (var json = new Utf8JsonWriter(buffer, new JsonWriterOptions { Indented = true }))
         {

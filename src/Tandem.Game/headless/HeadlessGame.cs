@@ -10,6 +10,9 @@ public sealed class HeadlessGame : IDisposable
     private static HeadlessGame? live;
     private readonly List<IPlayer> players = new();
 
+    /// <summary>Told of each new game before its first frame: the test fixture watches every game's log through it.</summary>
+    internal static Action<HeadlessGame>? Opened { get; set; }
+
     public HeadlessGame(int seed = 1, IKeyValueStore? store = null, IAnalytics? analytics = null, float fps = 60f)
     {
         // The game's events are static, so two live games in one process would hear each other:
@@ -24,6 +27,7 @@ public sealed class HeadlessGame : IDisposable
         Engine.Log.AddSink((level, line) => LogLines.Add((level, line)));
         Engine.SimulateEffects = false;
         GameSetup.Configure(Engine);
+        Opened?.Invoke(this);
     }
 
     public GameEngine Engine { get; }
@@ -31,6 +35,9 @@ public sealed class HeadlessGame : IDisposable
     public float FrameTime { get; }
 
     public List<(LogLevel Level, string Line)> LogLines { get; } = new();
+
+    /// <summary>The error lines logged so far: a behaviour or sequence that threw, a failed save.</summary>
+    public IEnumerable<string> Errors => LogLines.Where(l => l.Level == LogLevel.Error).Select(l => l.Line);
 
     public IKeyValueStore Store => Engine.Store;
 

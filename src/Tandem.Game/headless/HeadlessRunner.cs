@@ -18,17 +18,32 @@ public static class HeadlessRunner
         errors ??= Console.Error;
         try
         {
+            // Every value is checked, and the trace file opened, before anything is written anywhere.
             Validate(options);
             var sets = ParseSets(options.Sets);
             var player = Player.Create(options.Bot, options.InputFile, pressStart: true, options.Places);
-            return Play(options, sets, player, output);
+            using var traceStream = OpenTrace(options.TraceFile);
+            return Play(options, sets, player, traceStream, output, errors);
         }
         // A data folder that cannot be made is a bad --data-dir, answered as the window answers it.
-        catch (Exception e) when (e is ArgumentException or DataFolderException)
+        catch (DataFolderException e) when (e.FromCommandLine)
         {
             errors.WriteLine("sim: " + e.Message);
             errors.WriteLine(Usage);
             return 2;
+        }
+        catch (ArgumentException e)
+        {
+            errors.WriteLine("sim: " + e.Message);
+            errors.WriteLine(Usage);
+            return 2;
+        }
+        // The environment's: TANDEM_DATA_DIR that cannot be used, or another game holding the folder. Two
+        // games on one save would lose each other's progress, so the second one does not play at all.
+        catch (Exception e) when (e is DataFolderException or DataFolderInUseException)
+        {
+            errors.WriteLine("sim: " + e.Message);
+            return 1;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -40,23 +55,39 @@ public static class HeadlessRunner
     public const string Usage =
         "usage: tandem sim [--seed N] [--fps F] [--runs K] [--seconds S] [--bot idle|dodger] [--input FILE] [--data-dir DIR] [--set KEY=VALUE]... [--trace FILE] [--place TEMPLATE[@ANGLE]]...";
 
-    /// <summary>"--set KEY=VALUE": an integer, or a float when the value has a decimal point.</summary>
+    /// <summary>The longest run --seconds may ask for: an hour of game time.</summary>
+    public const float MaxSeconds = 3600f;
+
+    /// <summary>
+    /// "--set KEY=VALUE": a key the game saves takes its own type (a whole number, or a float such as Highscore)
+    /// and must lie in its range; any other key is an integer, or a float when the value has a decimal point.
+    /// </summary>
     public static List<(string Key, int? Int, float? Float)> ParseSets(IEnumerable<KeyValuePair<string, string>> sets)
     {
         var parsed = new List<(string, int?, float?)>();
         foreach (var (key, value) in sets)
         {
             if (string.IsNullOrWhiteSpace(key)) throw new ArgumentException($"--set needs KEY=VALUE, got '={value}'");
-            if (value.Contains('.'))
+            if (key.Length > KeyValueStore.MaxKeyLength)
+                throw new ArgumentException($"--set: a key is at most {KeyValueStore.MaxKeyLength} characters, got {key.Length}");
+            var isKnown = SaveKeys.Known.TryGet(key, out var known);
+            var asFloat = isKnown ? known.Type == StoredType.Float : value.Contains('.');
+            if (asFloat)
             {
                 if (!float.TryParse(value, NumberStyles.Float, CultureInfo.InvariantCulture, out var f) || !float.IsFinite(f))
                     throw new ArgumentException($"--set {key}: '{value}' is not a number");
+                if (isKnown && (f < known.Min || f > known.Max))
+                    throw new ArgumentException($"--set {key}: {value} is out of range for {known.Describe()}");
                 parsed.Add((key, null, f));
             }
             else
             {
                 if (!int.TryParse(value, NumberStyles.Integer, CultureInfo.InvariantCulture, out var i))
-                    throw new ArgumentException($"--set {key}: '{value}' is not a whole number (write a float with a decimal point)");
+                    throw new ArgumentException(isKnown
+                        ? $"--set {key}: '{value}' is not a whole number"
+                        : $"--set {key}: '{value}' is not a whole number (write a float with a decimal point)");
+                if (isKnown && (i < known.Min || i > known.Max))
+                    throw new ArgumentException($"--set {key}: {value} is out of range for {known.Describe()}");
                 parsed.Add((key, i, null));
             }
         }
@@ -67,18 +98,42 @@ public static class HeadlessRunner
     {
         if (!(o.Fps >= 1f && o.Fps <= 1000f)) throw new ArgumentException($"--fps must be between 1 and 1000, got {o.Fps}");
         if (o.Runs < 1) throw new ArgumentException($"--runs must be at least 1, got {o.Runs}");
-        if (!(o.Seconds >= 0f) || float.IsInfinity(o.Seconds)) throw new ArgumentException($"--seconds must be 0 or more, got {o.Seconds}");
+        if (!(o.Seconds >= 0f && o.Seconds <= MaxSeconds))
+            throw new ArgumentException($"--seconds must be from 0 to {MaxSeconds.ToString(CultureInfo.InvariantCulture)}, got {o.Seconds.ToString(CultureInfo.InvariantCulture)}");
     }
 
-    private static int Play(SimOptions options, List<(string Key, int? Int, float? Float)> sets, IPlayer? player, TextWriter output)
+    /// <summary>The trace file, created now so that a path that cannot be written is an argument error before anything else is.</summary>
+    private static FileStream? OpenTrace(string? path)
+    {
+        if (path is null) return null;
+        try
+        {
+            if (Directory.Exists(path)) throw new IOException("it is a folder");
+            return new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.Read);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
+        {
+            throw new ArgumentException($"--trace: cannot write '{path}' ({e.Message})");
+        }
+    }
+
+    private static int Play(SimOptions options, List<(string Key, int? Int, float? Float)> sets, IPlayer? player, Stream? traceStream, TextWriter output, TextWriter errors)
     {
         var log = new GameLog();
-        IKeyValueStore store = options.DataDir is null
-            ? new KeyValueStore(null, log)
-            : new KeyValueStore(DataFolder.Resolve(options.DataDir), log);
-        IAnalytics analytics = options.DataDir is null
-            ? new NullAnalytics()
-            : new FileAnalytics(DataFolder.Resolve(options.DataDir), log);
+        // The store's load and write warnings reach the console as in the window, and the trace too: the lines
+        // logged before the game (and its trace) exist are kept until then.
+        var early = new List<(LogLevel Level, string Line)>();
+        log.AddSink((level, line) =>
+        {
+            if (level != LogLevel.Info) errors.WriteLine($"sim: {(level == LogLevel.Warning ? "warning" : "error")}: {line}");
+        });
+        void Keep(LogLevel level, string line) => early.Add((level, line));
+        log.AddSink(Keep);
+
+        var folder = options.DataDir is null ? null : DataFolder.Resolve(options.DataDir);
+        using var folderLock = folder is null ? null : DataFolderLock.Acquire(folder, fromCommandLine: true);
+        var store = new KeyValueStore(folder, log, SaveKeys.Known);
+        IAnalytics analytics = folder is null ? new NullAnalytics() : new FileAnalytics(folder, log);
         foreach (var (key, i, f) in sets)
         {
             if (i is { } whole) store.SetInt(key, whole);
@@ -86,9 +141,10 @@ public static class HeadlessRunner
         }
         store.Flush();
 
-        using var traceStream = options.TraceFile is null ? null : File.Create(options.TraceFile);
         var engine = new GameEngine(new EngineOptions { Seed = options.Seed, Store = store, Analytics = analytics, Log = log });
         var recorder = new RunRecorder(engine, traceStream);
+        log.RemoveSink(Keep);
+        foreach (var (level, line) in early) recorder.Logged(level, line);
         engine.SimulateEffects = false;
         var frameTime = 1f / options.Fps;
         var runLimit = options.Seconds > 0f ? options.Seconds : DefaultRunLimitSeconds;
@@ -106,9 +162,9 @@ public static class HeadlessRunner
         }
         finally
         {
-            recorder.Flush();
             engine.Shutdown();
-            store.Flush();
+            store.Close();
+            recorder.Flush();
         }
         return 0;
     }

@@ -18,7 +18,7 @@ public sealed class RunRecorder : ITraceSink
         this.traceStream = traceStream;
         if (traceStream is not null) trace = new Utf8JsonWriter(traceStream, new JsonWriterOptions { SkipValidation = true });
         engine.Trace.Sink = this;
-        engine.Log.AddSink(OnLog);
+        engine.Log.AddSink(Logged);
     }
 
     public int Run { get; set; } = 1;
@@ -101,7 +101,8 @@ public sealed class RunRecorder : ITraceSink
 
     public void Flush() => trace?.Flush();
 
-    private void OnLog(LogLevel level, string line)
+    /// <summary>Writes one log line into the trace (the runner hands in those logged before the game existed).</summary>
+    public void Logged(LogLevel level, string line)
     {
         if (trace is null) return;
         Begin("log");

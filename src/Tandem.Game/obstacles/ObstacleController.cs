@@ -83,12 +83,19 @@ public sealed class ObstacleController : Behaviour
         if (tag == "DoubleTapObject") StartSequence(DoubleTapDestroyed());
         if (tag == "SoundTrigger" && Store.GetInt("Sound") == 0) myAudio?.Play();
         if (GameManager.Instance is not { shieldActive: true }) return;
-        if (tag is "Char1_fys" or "Char2_fys")
-        {
-            BrokenByShield = true;
-            GameOver("shield");
-            StartSequence(DestroyedByShield());
-        }
+        if (tag is "Char1_fys" or "Char2_fys") BreakByShield();
+    }
+
+    /// <summary>
+    /// A shielded character touched this obstacle, by its root or by any child part: it breaks once, as a whole, and
+    /// the shield goes down.
+    /// </summary>
+    public void BreakByShield()
+    {
+        if (BrokenByShield || GameManager.Instance is not { shieldActive: true }) return;
+        BrokenByShield = true;
+        GameOver("shield");
+        StartSequence(DestroyedByShield());
     }
 
     /// <summary>Stops the obstacle and starts its collapse: "shield" breaks it quickly, anything else the run's end.</summary>

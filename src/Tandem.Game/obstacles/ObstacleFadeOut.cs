@@ -28,7 +28,12 @@ public sealed class ObstacleFadeOut : Behaviour
 
     private IEnumerator<Wait> FadeOut()
     {
-        Log.Write("HFAHSAHFAKIÆL");
+        // Every part of every obstacle fades at the run's end; the line is written once for them all.
+        if (GameManager.Instance is not { FadeOutLogged: true })
+        {
+            if (GameManager.Instance is { } run) run.FadeOutLogged = true;
+            Log.Write("HFAHSAHFAKIÆL");
+        }
         var t = 0f;
         endColor = Background;
         startColor = myRend?.Material.Color ?? endColor;

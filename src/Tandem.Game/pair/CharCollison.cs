@@ -5,17 +5,27 @@ public sealed class CharCollison : Behaviour
 {
     /// <summary>
     /// Raised by a body part's <see cref="CharCollison"/> when an obstacle touches it and no shield is up, inside the
-    /// physics step. Payload: the tag of the touched part ("Char1_fys" or "Char2_fys"). One game over may raise it
-    /// several times (another part, another obstacle).
+    /// physics step. Payload: the tag of the touched part ("Char1_fys" or "Char2_fys"). Raised once per run: touches
+    /// after the run has ended raise nothing.
     /// </summary>
     public static event Action<string>? OnCollision;
 
     protected override void OnTriggerEnter(Collider other)
     {
-        if (other.Tag != "Obstacle" || GameManager.Instance is { shieldActive: true }) return;
+        if (other.Tag != "Obstacle") return;
+        var obstacle = ObstacleOf(other);
+        if (GameManager.Instance is { shieldActive: true })
+        {
+            // A child part of a ring reports its touches here alone (only the root hears its own), so the shield
+            // breaks the obstacle whichever of its parts touched.
+            obstacle?.BreakByShield();
+            return;
+        }
         // One obstacle often touches several parts in one step; once the shield has broken it, its other touches
         // (reported after the shield went down) must not end the run.
-        if (ObstacleOf(other) is { BrokenByShield: true }) return;
+        if (obstacle is { BrokenByShield: true }) return;
+        // A ring touches six parts of each body in one step: the first touch ends the run, the others add nothing.
+        if (GameManager.Instance is { gameOver: true }) return;
         GameEvents.Raise(this, OnCollision, nameof(OnCollision), Tag);
         // The touching piece drops away; the obstacle as a whole has already begun to collapse inside the raise.
         other.Enabled = false;

@@ -27,7 +27,7 @@ public sealed class RagdollManager : Behaviour
 
     protected override void OnDisable() => CharCollison.OnCollision -= EnableRagDolls;
 
-    /// <summary>Every raise makes the body limp again; the list is never cleared, so each raise lists every part once more.</summary>
+    /// <summary>Makes the body limp; the struck body's parts are each pushed once.</summary>
     public void EnableRagDolls(string charNumb)
     {
         if (bodyIK is not null) bodyIK.Enabled = false;
@@ -46,11 +46,13 @@ public sealed class RagdollManager : Behaviour
         if (charNumb == "lol") hips?.AddForce(Transform.Forward * -1100f, ForceMode.Force);
     }
 
+    /// <summary>Lists the body's parts, each once: a part listed twice would be pushed twice.</summary>
     private void AddParts()
     {
         found.Clear();
         Scene.FindGameObjectsWithTag(Tag == "Char1" ? "Char1_fys" : "Char2_fys", found);
-        listOfRb.AddRange(found);
+        foreach (var part in found)
+            if (!listOfRb.Contains(part)) listOfRb.Add(part);
     }
 
     private static void SetColliders(GameObject part, bool trigger, bool? enable)

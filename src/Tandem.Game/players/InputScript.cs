@@ -16,12 +16,25 @@ public sealed class InputScript
 
     public bool HasStart => Steps.Any(s => s.Action == ScriptAction.Start);
 
+    /// <summary>A script is a few hundred lines; anything past this is not one.</summary>
+    public const int MaxBytes = 1024 * 1024;
+
+    /// <summary>Reads a script file: a regular file (a link to one is fine) of at most <see cref="MaxBytes"/>.</summary>
     public static InputScript Load(string path)
     {
         string[] lines;
         try
         {
-            lines = File.ReadAllLines(path);
+            var facts = FileFacts.Of(path, followLinks: true);
+            if (facts.Kind == FileKind.Missing) throw new FileNotFoundException("no such file");
+            // A FIFO or a device (/dev/zero) would never end: only a regular file is a script.
+            if (facts.Kind != FileKind.Regular) throw new IOException("it is not a regular file");
+            var bytes = SafeFile.ReadBounded(path, MaxBytes, followLinks: true) ?? throw new FileNotFoundException("no such file");
+            lines = System.Text.Encoding.UTF8.GetString(bytes).Split('\n');
+        }
+        catch (InvalidDataException e)
+        {
+            throw new ArgumentException($"cannot read input script '{path}': {e.Message}");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

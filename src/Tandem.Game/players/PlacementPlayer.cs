@@ -11,6 +11,9 @@ public sealed class PlacementPlayer : IPlayer
 {
     public const float Spacing = 3f;
 
+    /// <summary>One turn either way is every angle there is.</summary>
+    public const float MaxAngle = 360f;
+
     private readonly List<(string Path, float Angle)> places;
     private Scene? scene;
     private double nextAt;
@@ -27,8 +30,9 @@ public sealed class PlacementPlayer : IPlayer
             var at = entry.LastIndexOf('@');
             var path = at < 0 ? entry : entry[..at];
             var angle = 0f;
-            if (at >= 0 && !float.TryParse(entry[(at + 1)..], NumberStyles.Float, CultureInfo.InvariantCulture, out angle))
-                throw new ArgumentException($"--place {entry}: '{entry[(at + 1)..]}' is not an angle in degrees");
+            if (at >= 0 && (!float.TryParse(entry[(at + 1)..], NumberStyles.Float, CultureInfo.InvariantCulture, out angle)
+                || !float.IsFinite(angle) || Math.Abs(angle) > MaxAngle))
+                throw new ArgumentException($"--place {entry}: '{entry[(at + 1)..]}' is not an angle in degrees from -{MaxAngle} to {MaxAngle}");
             if (!knownPaths.Contains(path))
                 throw new ArgumentException($"--place {entry}: no template at '{path}' (for example Prefabs/Obstacles/Obstacle_Big_1)");
             list.Add((path, angle));

@@ -13,6 +13,9 @@ public sealed partial class GameManager
     public Text newScoreUI = null!;
     public Text newScoreUItext = null!;
 
+    /// <summary>The obstacles' fade-out at the run's end has written its debug line.</summary>
+    internal bool FadeOutLogged { get; set; }
+
     /// <summary>Handler of a character struck: every call starts another game-over sequence.</summary>
     public void GameOver(string lol)
     {

@@ -10,6 +10,7 @@ public sealed partial class GameManager
     public float boostSpeed = 45f;
     public float boostSpawnTime = 0.35f;
     private bool waitForCollide;
+    private float boostReturnSpeed;
     private bool endBoost;
     public ParticleSystem leftButtonParticles = null!;
     public ParticleSystem rightButtonParticles = null!;
@@ -17,6 +18,20 @@ public sealed partial class GameManager
     public float endBloomThreshold = 0.5f;
 
     public bool Hugging => hugging;
+
+    /// <summary>
+    /// The speed the run has apart from a boost: the tunnel's own speed, or during a boost the speed the boost
+    /// returns to. A special level lifts and brings back this one, so neither it nor a boost undoes the other.
+    /// </summary>
+    private float RunSpeed
+    {
+        get => boostOngoing ? boostReturnSpeed : gameSpeed;
+        set
+        {
+            if (boostOngoing) boostReturnSpeed = value;
+            else gameSpeed = value;
+        }
+    }
 
     public void StartHug()
     {
@@ -71,14 +86,15 @@ public sealed partial class GameManager
         rightButtonParticles.GameObject.SetActive(false);
         boostEffect_1.Emitting = true;
         var savedSpawn = spawnTime;
-        var savedSpeed = gameSpeed;
+        var rampFrom = gameSpeed;
+        boostReturnSpeed = gameSpeed;
         var t = 0f;
         camAnimation.Play("Cam_BoostStart_Anim_1");
 
         while (t < 1f)
         {
             t += Time.DeltaTime;
-            gameSpeed = Blend.Lerp(savedSpeed, boostSpeed, t);
+            gameSpeed = Blend.Lerp(rampFrom, boostSpeed, t);
             spawnTime = Blend.Lerp(savedSpawn, boostSpawnTime, t);
             SetBloom(Blend.Lerp(startBloomIntensity, endBloomIntensity, t), Blend.Lerp(startBloomThreshold, endBloomThreshold, t));
             yield return Wait.Frame;
@@ -112,14 +128,14 @@ public sealed partial class GameManager
             // so a paused wind-down stands still like every other ramp.
             if (Time.DeltaTime > 0f)
             {
-                gameSpeed = Blend.Lerp(gameSpeed, savedSpeed, t);
+                gameSpeed = Blend.Lerp(gameSpeed, boostReturnSpeed, t);
                 spawnTime = Blend.Lerp(spawnTime, savedSpawn, t);
             }
             SetBloom(Blend.Lerp(endBloomIntensity, startBloomIntensity, t), Blend.Lerp(endBloomThreshold, startBloomThreshold, t));
             yield return Wait.Frame;
         }
 
-        gameSpeed = savedSpeed;
+        gameSpeed = boostReturnSpeed;
         spawnTime = savedSpawn;
         boostOngoing = false;
         endBoost = false;

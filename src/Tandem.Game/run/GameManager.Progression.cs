@@ -34,10 +34,9 @@ public sealed partial class GameManager
     {
         while (true)
         {
-            if (t_speed >= 1f)
+            if (t_speed >= 1f && currentLvlNumb < 6)
             {
-                // End of a tier: the next starts where this one ended; tier 6 is the last.
-                if (currentLvlNumb >= 6) yield break;
+                // End of a tier: the next starts where this one ended.
                 t_speed = 0f;
                 currentLvlNumb++;
                 SetTierStart(currentLvlNumb, gameSpeed, spawnTime);
@@ -50,6 +49,8 @@ public sealed partial class GameManager
             }
             var (s0, s1, duration, p0, p1) = Tier(currentLvlNumb);
             t_speed += Time.DeltaTime / (duration - progressMultiplier);
+            // Tier 6 is the last: it holds its end values, and still takes a hug's speed back when the hug ends.
+            if (currentLvlNumb >= 6) t_speed = MathF.Min(t_speed, 1f);
             if (!hugging) gameSpeed = Blend.Lerp(s0, s1, t_speed);
             spawnTime = Blend.Lerp(p0, p1 - spawnTimeProgression, t_speed);
             // The tier advances on every second frame, by that frame's time alone.

@@ -17,10 +17,11 @@ public sealed partial class GameManager
     private IEnumerator<Wait> SpecialLevelInit()
     {
         specialLevelGoing = true;
-        tempGameSpeed = gameSpeed;
-        var target = gameSpeed + 2.5f;
+        // A boost may be on, or begin during the ramps: they lift and bring back the run's own speed, never a boost's.
+        tempGameSpeed = RunSpeed;
+        var target = tempGameSpeed + 2.5f;
         var t = 0f;
-        if (gameSpeed > 28f)
+        if (tempGameSpeed > 28f)
         {
             yield return Wait.Frame;
             yield break;
@@ -28,7 +29,7 @@ public sealed partial class GameManager
         while (t < 1f)
         {
             t += 0.5f * Time.DeltaTime;
-            gameSpeed = Blend.Lerp(tempGameSpeed, target, t);
+            RunSpeed = Blend.Lerp(tempGameSpeed, target, t);
             if (t < 1f) yield return Wait.Frame;
         }
         yield return Wait.Frame;
@@ -36,12 +37,12 @@ public sealed partial class GameManager
 
     private IEnumerator<Wait> SpecialLevelEnd()
     {
-        var from = gameSpeed;
+        var from = RunSpeed;
         var t = 0f;
         while (t < 1f)
         {
             t += 0.5f * Time.DeltaTime;
-            gameSpeed = Blend.Lerp(from, tempGameSpeed, t);
+            RunSpeed = Blend.Lerp(from, tempGameSpeed, t);
             if (t < 1f) yield return Wait.Frame;
         }
         specialLevelGoing = false;

@@ -31,7 +31,7 @@ public sealed class KilledSaveTests(ITestOutputHelper output)
             {
                 var toGameOver = kill % 3 == 1;
                 var reported = RunAndKill(folder, kill, toGameOver, afterRuns: random.Next(1, 4), thenMs: random.Next(0, 400));
-                if (File.Exists(Path.Combine(folder, KeyValueStore.FileName + ".tmp"))) midWrite++;
+                if (Directory.GetFiles(folder, SafeFile.TempPattern(KeyValueStore.FileName)).Length > 0) midWrite++;
 
                 var lines = new List<(LogLevel Level, string Line)>();
                 var log = new GameLog();

@@ -68,7 +68,8 @@ public sealed class KeyValueStoreTests : IDisposable
         store.Flush();
 
         using var json = JsonDocument.Parse(File.ReadAllBytes(fx.SavePath));
-        Assert.Equal(1, json.RootElement.GetProperty("version").GetInt32());
+        Assert.Equal(2, json.RootElement.GetProperty("version").GetInt32());
+        Assert.Equal(64, json.RootElement.GetProperty("checksum").GetString()!.Length);
         Assert.Equal(3, json.RootElement.GetProperty("ints").GetProperty("SessionCount").GetInt32());
         Assert.Equal(120f, json.RootElement.GetProperty("floats").GetProperty("Highscore").GetSingle());
     }

@@ -42,7 +42,7 @@ public sealed class SaveRecoveryTests : IDisposable
         "int too large" => Encoding.UTF8.GetBytes("""{"version":1,"ints":{"SessionCount":3000000000},"floats":{}}"""),
         "float too large" => Encoding.UTF8.GetBytes("""{"version":1,"ints":{},"floats":{"Highscore":1e39}}"""),
         "no version" => Encoding.UTF8.GetBytes("""{"ints":{"SessionCount":3},"floats":{}}"""),
-        "newer version" => Encoding.UTF8.GetBytes("""{"version":2,"ints":{"SessionCount":3},"floats":{}}"""),
+        "newer version" => Encoding.UTF8.GetBytes("""{"version":3,"ints":{"SessionCount":3},"floats":{}}"""),
         // Well-formed JSON, but far larger than any save this game writes.
         "huge" => Encoding.UTF8.GetBytes("""{"version":1,"ints":{},"floats":{}}""" + new string(' ', 1100 * 1024)),
         _ => throw new ArgumentOutOfRangeException(nameof(name)),
@@ -164,22 +164,26 @@ public sealed class SaveRecoveryTests : IDisposable
     [Fact]
     public void AFailedWriteWarnsOnceKeepsTheValuesAndRecovers()
     {
-        var store = new KeyValueStore(fx.Folder, fx.Log);
-        // A folder where the temporary file should go makes every write fail.
-        Directory.CreateDirectory(fx.SavePath + ".tmp");
+        var now = 0L;
+        var store = new KeyValueStore(fx.Folder, fx.Log, null, openRead: null, clockMs: () => now);
+        // A file where the data folder should be makes every write fail.
+        var away = fx.Folder + "-away";
+        Directory.Move(fx.Folder, away);
+        File.WriteAllText(fx.Folder, "");
 
         for (var i = 1; i <= 3; i++)
         {
             store.SetInt("SessionCount", i);
             store.Flush();
+            now += KeyValueStore.MaxRetryMs;
         }
 
         Assert.Single(fx.Warnings);
         Assert.Equal(3, store.GetInt("SessionCount"));
-        Assert.False(File.Exists(fx.SavePath));
 
-        Directory.Delete(fx.SavePath + ".tmp");
-        store.SetFloat("Highscore", 1f);
+        File.Delete(fx.Folder);
+        Directory.Move(away, fx.Folder);
+        // No new change is needed: the pending write is tried again once its pause is over.
         store.Flush();
         Assert.Equal(3, new KeyValueStore(fx.Folder, fx.Log).GetInt("SessionCount"));
     }

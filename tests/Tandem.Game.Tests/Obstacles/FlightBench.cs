@@ -18,6 +18,9 @@ internal sealed class FlightBench
     /// <summary>A bench whose store already holds the keys <paramref name="stored"/> writes.</summary>
     public FlightBench(Action<IKeyValueStore> stored, int seed = 7) => Game = TestGame.Create(seed, stored);
 
+    /// <summary>A bench whose game reports to <paramref name="analytics"/>.</summary>
+    public static FlightBench Reporting(IAnalytics analytics, int seed = 7) => new(TestGame.Create(seed, analytics: analytics));
+
     public HeadlessGame Game { get; }
 
     /// <summary>Flies <paramref name="name"/> from below through the pair held at <paramref name="angle"/> degrees; true if it struck.</summary>

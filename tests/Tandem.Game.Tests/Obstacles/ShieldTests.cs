@@ -18,10 +18,10 @@ public class ShieldTests
     private static readonly Color RestingParticles = new(0.26f, 0.69f, 0.89f, 1f);
 
     /// <summary>A run with the shield button on screen, <paramref name="collected"/> items stored.</summary>
-    private static (FlightBench Bench, GameManager Run) StartWith(int collected)
+    private static (FlightBench Bench, GameManager Run) StartWith(int collected, float angle = 0f)
     {
         var bench = new FlightBench(stored: s => s.SetInt("TotalCollected", collected));
-        var run = bench.Hold();
+        var run = bench.Hold(angle);
         bench.Game.Seconds(1.6f);
         return (bench, run);
     }
@@ -95,13 +95,16 @@ public class ShieldTests
         Assert.Equal(150, bench.Game.Store.GetInt("TotalCollected"));
     }
 
+    // At 90 degrees the ring's root misses the pair and one of its eleven child parts strikes instead.
     [Theory]
-    [InlineData("Obstacle_Big_1")]
-    [InlineData("Obstacle_1")]
-    [InlineData("Obstacle_VanillaRing_1")]
-    public void A_shielded_strike_breaks_the_obstacle_within_a_second_uses_the_shield_up_and_the_run_goes_on(string name)
+    [InlineData("Obstacle_Big_1", 0f)]
+    [InlineData("Obstacle_1", 0f)]
+    [InlineData("Obstacle_VanillaRing_1", 0f)]
+    [InlineData("Obstacle_VanillaRing_1", 90f)]
+    [InlineData("Obstacle_Big_Ring_1", 45f)]
+    public void A_shielded_strike_breaks_the_obstacle_within_a_second_uses_the_shield_up_and_the_run_goes_on(string name, float angle)
     {
-        var (bench, run) = StartWith(300);
+        var (bench, run) = StartWith(300, angle);
         Touch.Tap(bench.Game, run.shieldButton);
         Assert.True(run.shieldActive);
         var sky = run.mainCam.BackgroundColor;

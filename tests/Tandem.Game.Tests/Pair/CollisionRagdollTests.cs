@@ -60,11 +60,12 @@ public class CollisionRagdollTests
         }
         game.Frames(2);
 
-        // The block meets several parts of one character in one step; each touch raises the collision.
-        Assert.All(hits.Payloads, p => Assert.Equal($"Char{struck}_fys", p));
+        // The block meets several parts of one character in one step; the first touch ends the run, the rest raise nothing.
+        Assert.Equal([$"Char{struck}_fys"], hits.Payloads);
         Assert.All(characters, c =>
         {
-            Assert.Equal(11 * (hits.Count + 1), c.Ragdoll.listOfRb.Count);
+            Assert.Equal(11, c.Ragdoll.listOfRb.Count);
+            Assert.Equal(11, c.Ragdoll.listOfRb.Distinct().Count());
             Assert.False(c.Ragdoll.bodyIK!.Enabled);
             Assert.All(c.Parts, part =>
             {
@@ -78,17 +79,49 @@ public class CollisionRagdollTests
         });
         Assert.All(hearts, h => Assert.False(h.IsPlaying));
 
-        // The raise after n touches pushes every listed copy once: 2 + 3 + … + (n + 1) pushes per part, all applied
-        // in the step after the strike. Both bodies weigh the same and fall alike, so the difference is the push.
-        var pushes = Enumerable.Range(2, hits.Count).Sum();
+        // Each part of the struck body is pushed once, in the step after the strike. Both bodies weigh the same and
+        // fall alike, so the difference is the push.
         var after = steps[raisedAt + 1];
         var thrown = struck - 1;
         var untouched = 2 - struck;
         Assert.Equal(characters[0].Mass, characters[1].Mass);
         var damping = 1f - characters[thrown].Parts[0].GetComponent<Rigidbody>()!.LinearDamping * Step;
-        Assert.Equal(characters[thrown].Parts.Count * pushes * push * Step * damping, after[thrown] - after[untouched], 1);
+        Assert.Equal(characters[thrown].Parts.Count * push * Step * damping, after[thrown] - after[untouched], 1);
         // The untouched body only starts to fall: at most one step of gravity, no push.
         Assert.InRange(after[untouched], -characters[untouched].Mass * 9.81f * Step - 0.01f, 0.01f);
+    }
+
+    /// <summary>
+    /// A ring missed without a hug touches six parts of each body in one step. The strike is one game over: one
+    /// collision, one finished game reported, one fade-out line, and both bodies fall in view to the floor.
+    /// </summary>
+    [Theory]
+    [InlineData("Obstacle_1", 0f)]
+    [InlineData("Obstacle_VanillaRing_1", 0f)]
+    [InlineData("Obstacle_VanillaRing_1", 90f)]
+    [InlineData("Obstacle_Big_Ring_1", 0f)]
+    [InlineData("Obstacle_Ring_Tunnel_1", 30f)]
+    public void One_strike_is_one_game_over_and_both_bodies_fall_in_view_to_the_floor(string name, float angle)
+    {
+        var analytics = new MemoryAnalytics();
+        var bench = FlightBench.Reporting(analytics);
+        bench.Hold(angle);
+        var game = bench.Game;
+        var parts = new[] { 1, 2 }.SelectMany(n => game.Engine.ActiveScene.FindGameObjectsWithTag($"Char{n}_fys")).ToList();
+        var highest = float.MinValue;
+        StepProbe.Attach(game, () => highest = Math.Max(highest, parts.Max(p => p.Transform.Position.Y)));
+        using var hits = Heard.Collisions();
+
+        bench.Place(name, FlightBench.StartOf(name));
+        Assert.True(game.RunUntil(() => hits.Count > 0, 2f), "the obstacle never struck");
+        game.Seconds(3.5f);
+
+        Assert.Single(hits.Payloads);
+        Assert.Equal(1, analytics.Count(AnalyticsCall.GameFinished));
+        Assert.Equal(1, game.Count("HFAHSAHFAKIÆL"));
+        // The camera hangs 14 above the rig looking down: the bodies stay well below it.
+        Assert.InRange(highest, -1f, 6f);
+        Assert.All(parts, p => Assert.InRange(p.Transform.Position.Y, -29.6f, -27f));
     }
 
     [Fact]

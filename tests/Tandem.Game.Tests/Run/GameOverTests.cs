@@ -108,11 +108,12 @@ public class GameOverTests
     }
 
     /// <summary>
-    /// A bar across the pair touches several body parts in one step: every raise starts its own game-over sequence
-    /// and reports the score, and the first one's reload ends them all. A late call with a higher score saves it too.
+    /// A bar across the pair touches several body parts in one step: the first touch is the run's one game over and
+    /// reports the score once. A later call still starts its own game over (and saves a higher score), and the
+    /// first one's reload ends them all.
     /// </summary>
     [Fact]
-    public void Every_raise_of_the_hit_starts_its_own_game_over_and_the_first_reload_ends_them_all()
+    public void A_strike_is_one_game_over_a_further_call_starts_another_and_the_first_reload_ends_them_all()
     {
         var analytics = new MemoryAnalytics();
         var game = TestGame.Create(stored: s => s.SetFloat("Highscore", 500f), analytics: analytics);
@@ -121,14 +122,16 @@ public class GameOverTests
         game.Seconds(1f);
         ScoreDetector.Instance!.totalScore = 100f;
 
+        // The bar meets several body parts in one step; only the first touch ends the run.
         RunBench.Strike(game);
-        var hits = trace.Raised(nameof(CharCollison.OnCollision));
+        game.Seconds(0.5f);
         var hit = trace.Events.First(e => e.Name == nameof(CharCollison.OnCollision)).Time;
-        Assert.True(hits >= 2, $"{hits} raise(s)");
-        Assert.Equal(hits, trace.Sequences.Count(s => s.Name == "GameOverState"));
-        Assert.Equal(hits, trace.Sequences.Count(s => s.Name == "NewScoreUI"));
-        Assert.Equal(hits, analytics.Count(AnalyticsCall.GameFinished));
+        Assert.Equal(1, trace.Raised(nameof(CharCollison.OnCollision)));
+        Assert.Single(trace.Sequences, s => s.Name == "GameOverState");
+        Assert.Single(trace.Sequences, s => s.Name == "NewScoreUI");
+        Assert.Equal(1, analytics.Count(AnalyticsCall.GameFinished));
         Assert.Equal("SCORE", gm.newScoreUI.Content);
+        var hits = 1;
 
         game.Seconds(1f);
         ScoreDetector.Instance!.totalScore = 800f;

@@ -48,6 +48,45 @@ public class SpecialLevelDriverTests
         Assert.True(gm.TierProgress > tier);
     }
 
+    /// <summary>
+    /// A boost and a special level overlapping in every order: the special level starting in the boost's ramp or
+    /// its hold, and the boost taken in the special level's own ramps. Times are seconds from the first of them;
+    /// the boost ends at the first obstacle passed after its time.
+    /// </summary>
+    [Theory]
+    [InlineData(0f, 0.3f, 3f)]
+    [InlineData(0f, 0.3f, 9f)]
+    [InlineData(0f, 2f, 4f)]
+    [InlineData(1f, 0f, 3f)]
+    [InlineData(2.5f, 0f, 2f)]
+    [InlineData(3.2f, 0f, 2f)]
+    public void A_boost_and_a_special_level_never_undo_each_other(float boostAt, float specialAt, float specialStopAt)
+    {
+        var (game, gm, _) = RunBench.Held();
+        game.Seconds(2f);
+        var speed = gm.gameSpeed;
+        var samples = new List<(float Time, bool Boost, bool Special, float Speed)>();
+        var (boosted, started, stopped, passed) = (false, false, false, false);
+        var frameTime = game.FrameTime;
+        for (var time = 0f; time < 14f; time += frameTime)
+        {
+            if (!boosted && time >= boostAt) { RunMoves.Collect(game, RunMoves.Boost); boosted = true; }
+            if (!started && time >= specialAt) { gm.SpecialLevelStarted(); started = true; }
+            if (!stopped && time >= specialStopAt) { gm.SpecialLevelStopped(); stopped = true; }
+            if (!passed && time >= boostAt + 6.2f) { RunMoves.Pass(game); passed = true; }
+            game.Frame();
+            samples.Add((time, gm.boostOngoing, gm.specialLevelGoing, gm.gameSpeed));
+        }
+
+        // Without a boost the tunnel never runs faster than the special level's own lift.
+        Assert.All(samples.Where(s => !s.Boost), s => Assert.True(s.Speed <= speed + 2.5f + 0.01f, $"{s.Speed} at {s.Time:0.00} s without a boost"));
+        // The boost holds its full speed, special level or not.
+        Assert.All(samples.Where(s => s.Time > boostAt + 1.05f && s.Time < boostAt + 5.9f), s => Assert.Equal(45f, s.Speed, 2));
+        // Once both are over, the run is back at the speed it had before either.
+        Assert.False(gm.boostOngoing || gm.specialLevelGoing);
+        Assert.Equal(speed, samples.First(s => !s.Boost && !s.Special && s.Time > Math.Max(boostAt, specialAt)).Speed, 3);
+    }
+
     [Fact]
     public void The_characters_spring_apart_and_together_and_end_exactly_at_their_resting_distance()
     {

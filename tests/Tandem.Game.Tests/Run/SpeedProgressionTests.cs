@@ -87,4 +87,28 @@ public class SpeedProgressionTests
         game.Frames(2);
         Assert.InRange(gm.gameSpeed, before, before + 0.3f);
     }
+
+    [Fact]
+    public void After_the_last_tier_each_hug_s_speed_is_still_taken_back()
+    {
+        var game = TestGame.Create(stored: s => s.SetInt("CurrentLevel", 50));
+        var gm = game.StartRun();
+        // Straight to the last tier: it runs from the speed the run has now to its end speed of 20.
+        gm.currentLvlNumb = 6;
+        Assert.True(game.RunUntil(() => gm.TierProgress >= 1f, 240f));
+        game.Seconds(1f);
+        Assert.Equal(6, gm.currentLvlNumb);
+        Assert.Equal(20f, gm.gameSpeed, 3);
+
+        for (var hug = 0; hug < 3; hug++)
+        {
+            gm.StartHug();
+            game.Seconds(1.5f);
+            Assert.True(gm.gameSpeed > 25f, $"hug {hug} added no speed");
+            gm.StopHug();
+            game.Frames(3);
+            Assert.Equal(20f, gm.gameSpeed, 3);
+        }
+        Assert.Equal(1f, gm.TierProgress);
+    }
 }

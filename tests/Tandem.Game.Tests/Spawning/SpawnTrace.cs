@@ -63,6 +63,8 @@ internal sealed class SpawnTrace : ITraceSink
 
     public void ObjectCreated(string templatePath, GameObject root)
     {
+        // Blood where a limp body lands and other effects are the game's, not the spawner's.
+        if (templatePath.StartsWith("Prefabs/Effects/", StringComparison.Ordinal)) return;
         var spawner = ObstacleManager.Instance;
         var position = root.Transform.Position;
         Laid.Add(new Laid(Now, FrameCount, templatePath, position, root.Transform.Rotation, root, CycleOf())
