@@ -75,12 +75,13 @@ public sealed partial class UiSystem
             var e = events[i];
             if (e.Down)
             {
+                // A pointer press (anywhere) means the player is using the pointer: the keys' focus hides.
+                HideFocus();
                 var target = HitTest(e.Position);
                 if (target is null) continue;
                 if (pressed.Remove(e.Id, out var old)) old.PressCount = Math.Max(0, old.PressCount - 1);
                 pressed[e.Id] = target;
                 target.PressCount++;
-                HideFocus();
                 engine.Guard(target, static x => ((Selectable)x).PointerDown());
                 Follow(target, e.Position);
             }
