@@ -1,74 +1,82 @@
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 using Raylib_cs;
 using Tandem.Engine.Audio;
 
 namespace Tandem.Desktop.Audio;
 
 /// <summary>
-/// Plays the engine's mix through the sound device with raylib: one 32-bit float stereo stream whose two
-/// halves the device plays in turn. <see cref="Pump"/> runs on the main thread once a frame and refills
-/// every half the device has finished with the next samples from <see cref="AudioSystem.Mix"/>, so the
-/// engine never shares anything with raylib's audio thread. Two 1024-frame halves hold about 46 ms: low
-/// enough that a hit sounds with the frame that caused it, long enough to ride over a slow frame.
+/// Plays the engine's mix through the sound device with raylib: one 32-bit float stereo stream that the
+/// device's own thread pulls from through a callback. The game's sound stays on the main thread: once a
+/// frame <see cref="Pump"/> mixes with <see cref="AudioSystem.Mix"/> until <see cref="AheadFrames"/> (about
+/// 110 ms) wait in a <see cref="SampleRing"/>, and the callback only copies out of that ring. So a frame of
+/// up to 80 ms still leaves the device 30 ms in hand, and nothing of the engine is touched off the main thread.
 /// <para>
-/// raylib makes each half the larger of the requested size and the device's period (about 10 ms on the
-/// usual desktop backends), so a refill is always exactly one half. The backend owns the audio device:
-/// <see cref="TryCreate"/> opens it, <see cref="Dispose"/> closes it.
+/// The backend owns the audio device: <see cref="TryCreate"/> opens it, <see cref="Dispose"/> closes it.
+/// raylib's callback carries no context, so one backend at a time plays (the one window has one).
 /// </para>
 /// </summary>
 public sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
 {
     public const int SampleRate = 44100;
-    public const int DefaultBufferFrames = 1024;
+
+    /// <summary>How far ahead of the device the main thread keeps the mix: about 109 ms.</summary>
+    public const int AheadFrames = 4800;
+
+    /// <summary>The most mixed in one go; the ring holds a frame's worth more than the aim, for a late top-up.</summary>
+    private const int ChunkFrames = 1024;
+
+    private static SampleRing? playing;
 
     private readonly AudioStream stream;
-    private readonly float[] half;
+    private readonly SampleRing ring = new(AheadFrames + ChunkFrames);
+    private readonly float[] chunk = new float[ChunkFrames * 2];
     private bool disposed;
 
-    private RaylibAudioBackend(AudioStream stream, int bufferFrames)
+    private RaylibAudioBackend(AudioStream stream)
     {
         this.stream = stream;
-        half = new float[bufferFrames * 2];
-        BufferFrames = bufferFrames;
-        // Both halves start out free, so the first Pump fills them before the device reaches them.
+        playing = ring;
+        Raylib.SetAudioStreamCallback(stream, &Feed);
         Raylib.PlayAudioStream(stream);
     }
 
-    /// <summary>Frames in each of the stream's two halves.</summary>
-    public int BufferFrames { get; }
+    /// <summary>The ring the device reads from; its <see cref="SampleRing.ShortFrames"/> counts any time it ran dry.</summary>
+    public SampleRing Ring => ring;
 
     /// <summary>
     /// Opens the sound device and a stream on it, or returns null when there is no device (a server, a
     /// container, a machine with its sound off): the game then runs silent. Either way it writes one line
-    /// to <paramref name="log"/>, and it never throws for want of a device or of raylib's native library.
+    /// to <paramref name="log"/> (a missing device to <paramref name="warn"/>), and it never throws for want
+    /// of a device or of raylib's native library.
     /// </summary>
-    public static RaylibAudioBackend? TryCreate(Action<string> log, int bufferFrames = DefaultBufferFrames)
+    public static RaylibAudioBackend? TryCreate(Action<string> log, Action<string> warn)
     {
         ArgumentNullException.ThrowIfNull(log);
-        ArgumentOutOfRangeException.ThrowIfLessThan(bufferFrames, 64);
+        ArgumentNullException.ThrowIfNull(warn);
         try
         {
             if (!Raylib.IsAudioDeviceReady()) Raylib.InitAudioDevice();
             if (!Raylib.IsAudioDeviceReady())
             {
-                log("Sound: no audio device, playing silent.");
+                warn("Sound: no audio device, playing silent.");
                 return null;
             }
 
-            Raylib.SetAudioStreamBufferSizeDefault(bufferFrames);
             var stream = Raylib.LoadAudioStream(SampleRate, 32, 2);
             if (!Raylib.IsAudioStreamValid(stream))
             {
                 Raylib.CloseAudioDevice();
-                log("Sound: the audio device refused a stream, playing silent.");
+                warn("Sound: the audio device refused a stream, playing silent.");
                 return null;
             }
 
-            log($"Sound: {SampleRate} Hz stereo, {bufferFrames}-frame buffers.");
-            return new RaylibAudioBackend(stream, bufferFrames);
+            log($"Sound: {SampleRate} Hz stereo, mixed {AheadFrames * 1000 / SampleRate} ms ahead.");
+            return new RaylibAudioBackend(stream);
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException or BadImageFormatException)
         {
-            log($"Sound: raylib's audio could not load ({e.GetType().Name}), playing silent.");
+            warn($"Sound: raylib's audio could not load ({e.GetType().Name}), playing silent.");
             return null;
         }
     }
@@ -76,11 +84,11 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
     public void Pump(AudioSystem system)
     {
         if (disposed) return;
-        // After a stall both halves can be free; each refill takes the next samples in order.
-        for (var refills = 0; refills < 2 && Raylib.IsAudioStreamProcessed(stream); refills++)
+        for (var wanted = AheadFrames - ring.BufferedFrames; wanted > 0; wanted -= ChunkFrames)
         {
-            system.Mix(half, SampleRate);
-            fixed (float* samples = half) Raylib.UpdateAudioStream(stream, samples, BufferFrames);
+            var samples = chunk.AsSpan(0, Math.Min(wanted, ChunkFrames) * 2);
+            system.Mix(samples, SampleRate);
+            ring.Write(samples);
         }
     }
 
@@ -91,5 +99,15 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
         Raylib.StopAudioStream(stream);
         Raylib.UnloadAudioStream(stream);
         Raylib.CloseAudioDevice();
+        if (playing == ring) playing = null;
+    }
+
+    /// <summary>On the device's thread: the next frames from the ring, silence if the ring has none.</summary>
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
+    private static void Feed(void* buffer, uint frames)
+    {
+        var output = new Span<float>(buffer, (int)frames * 2);
+        if (playing is { } ring) ring.Read(output);
+        else output.Clear();
     }
 }

@@ -14,11 +14,10 @@ public static class CommandLine
 
     public const string PlayUsage =
         "usage: tandem [--seed N] [--data-dir DIR] [--size WxH] [--fullscreen] [--quit-after SECONDS] [--stats] "
-        + "[--start] [--input FILE] [--bot NAME] [--shot SECONDS:PATH]... [--place TEMPLATE[@ANGLE]]... | tandem sim --help";
+        + "[--start] [--input FILE] [--bot NAME] [--shot SECONDS:PATH]... [--place TEMPLATE[@ANGLE]]... [--show-fps] | tandem sim --help";
 
-    public const string SimUsage =
-        "usage: tandem sim [--seed N] [--fps F] [--runs K] [--seconds S] [--bot idle|dodger] [--input FILE] "
-        + "[--data-dir DIR] [--set KEY=VALUE]... [--trace FILE] [--place TEMPLATE[@ANGLE]]...";
+    /// <summary>The sim command's usage line: the runner's own, so the two never tell different stories.</summary>
+    public const string SimUsage = HeadlessRunner.Usage;
 
     public static int Run(string[] args)
     {
@@ -87,6 +86,13 @@ public static class CommandLine
             },
         };
         var demo = new Option<bool>("--demo") { Hidden = true };
+        // Sleeps this long in every frame: a slow machine on purpose, to hear that the sound rides over it.
+        var slowFrames = new Option<int>("--slow-frames")
+        {
+            Hidden = true,
+            CustomParser = r => WholeNumber(r) is { } n && n is >= 0 and <= 1000 ? n : Error(r, $"'{Token(r)}' is not a number of milliseconds (0 to 1000).", 0),
+        };
+        var showFps = new Option<bool>("--show-fps") { Description = "Show the frames-per-second readout (F3 toggles it)" };
         var places = new Option<List<string>>("--place")
         {
             Description = "Drop this obstacle into the run, one after another (repeatable): TEMPLATE[@ANGLE]",
@@ -95,7 +101,7 @@ public static class CommandLine
         };
 
         var root = new RootCommand("Tandem: two characters on one rig fall down an endless tunnel; turn them past what rises.");
-        foreach (var option in new Option[] { seed, dataDir, fullscreen, size, quitAfter, stats, start, input, bot, shots, places, demo })
+        foreach (var option in new Option[] { seed, dataDir, fullscreen, size, quitAfter, stats, start, input, bot, shots, places, showFps, demo, slowFrames })
             root.Options.Add(option);
         root.SetAction(result =>
         {
@@ -116,6 +122,8 @@ public static class CommandLine
                 Shots = result.GetValue(shots) ?? [],
                 Demo = result.GetValue(demo),
                 Places = result.GetValue(places) ?? [],
+                ShowFps = result.GetValue(showFps),
+                SlowFrameMs = result.GetValue(slowFrames),
             };
             return Host.DesktopHost.Play(settings);
         });

@@ -35,6 +35,12 @@ public sealed record PlaySettings
 
     public IReadOnlyList<Shot> Shots { get; init; } = [];
 
+    /// <summary>Show the frames-per-second readout from the start, whatever the settings say.</summary>
+    public bool ShowFps { get; init; }
+
+    /// <summary>Milliseconds slept in every frame (0: none), a slow machine on purpose.</summary>
+    public int SlowFrameMs { get; init; }
+
     /// <summary>A scene of every shader, particle look and widget shape, for working on the drawing.</summary>
     public bool Demo { get; init; }
 }

@@ -1,10 +1,10 @@
 using System.Diagnostics;
 using System.Reflection;
 using Raylib_cs;
+using Tandem.Desktop.Audio;
 using Tandem.Desktop.Cli;
 using Tandem.Desktop.Demo;
 using Tandem.Desktop.Rendering;
-using Tandem.Desktop.Audio;
 using Tandem.Engine.Storage;
 using Tandem.Game;
 using Tandem.Game.Headless;
@@ -74,10 +74,14 @@ public static class DesktopHost
         // The sounds are made (or read from their cache) while the window opens, not after it.
         _ = Task.Run(() => Tandem.Game.Sounds.GameSounds.Prepare(dataFolder));
         var log = new GameLog();
+        using var logFile = LogFile.TryOpen(dataFolder, out var noLogFile);
+        if (logFile is not null) log.AddSink(logFile.Write);
         log.AddSink(ConsoleLog.Write);
+        if (logFile is null) log.Warning($"The log file could not be written in {dataFolder}: {noLogFile}");
         var windowSettings = Settings.Load(dataFolder, log);
         // --fullscreen holds for this launch only; the player's setting stays as stored until they change it.
         if (settings.Fullscreen) windowSettings.Fullscreen = true;
+        if (settings.ShowFps) windowSettings.ShowFps = true;
         var asked = settings.SizeGiven ? (settings.Width, settings.Height) : ((int, int)?)null;
         var (width, height) = WindowState.OpeningSize(windowSettings, asked, (settings.Width, settings.Height));
         var window = new WindowState(windowSettings);
@@ -96,7 +100,7 @@ public static class DesktopHost
             // one line; raylib's and ALSA's own warnings about it are held back.
             AlsaQuiet.Apply();
             Raylib.SetTraceLogLevel(TraceLogLevel.Error);
-            audio = RaylibAudioBackend.TryCreate(log.Write);
+            audio = RaylibAudioBackend.TryCreate(log.Write, log.Warning);
             Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
             if (audio is not null) Raylib.SetMasterVolume(windowSettings.Volume);
             var store = new KeyValueStore(dataFolder, log, SaveKeys.Known);
@@ -108,6 +112,7 @@ public static class DesktopHost
                 Analytics = new FileAnalytics(dataFolder, log),
                 AudioBackend = audio,
             });
+            if (logFile is not null) engine.Log.AddSink(logFile.Write);
             engine.Log.AddSink(ConsoleLog.Write);
             renderer = new SceneRenderer(engine, AppContext.BaseDirectory);
             engine.Renderer = renderer;
@@ -161,6 +166,11 @@ public static class DesktopHost
                 windowSettings.Fullscreen = !windowSettings.Fullscreen;
                 windowSettings.Save();
             }
+            if (input.FpsToggled())
+            {
+                windowSettings.ShowFps = !windowSettings.ShowFps;
+                windowSettings.Save();
+            }
             var runOn = Tandem.Game.Run.GameManager.Instance is { gameStarted: true, gameOver: false } && engine.Time.TimeScale > 0f;
             window.Frame(runOn, dt);
             player?.BeforeFrame(engine);
@@ -170,9 +180,10 @@ public static class DesktopHost
             Raylib.BeginDrawing();
             engine.Tick(dt);
             shots.TakeDue(sinceLaunch);
+            if (settings.SlowFrameMs > 0) Thread.Sleep(settings.SlowFrameMs);
             Raylib.EndDrawing();
-            // One plain line when the game's time stops or runs again, whatever stopped it (a key, the button,
-            // the window losing focus), so a player's console and the window tests can see the pause.
+            // One plain line in the log when the game's time stops or runs again, whatever stopped it (a key,
+            // the button, the window losing focus), so the log and the window tests can see the pause.
             if ((engine.Time.TimeScale == 0f) != paused)
             {
                 paused = !paused;
@@ -180,7 +191,7 @@ public static class DesktopHost
             }
 
             var work = clock.Elapsed.TotalSeconds - frameStart;
-            stats.Record(work * 1000.0, renderer.Counts.DrawCalls, renderer.Counts.Triangles, Tandem.Game.Run.GameManager.Instance is { boostOngoing: true });
+            stats.Record(work * 1000.0, renderer.Counts.DrawCalls, renderer.Counts.Triangles, GameSetup.Boosting);
             if (stats.FirstFrameMs is null) stats.FirstFrame((DateTime.Now - launch).TotalMilliseconds);
             // Vsync holds a real display to its rate; under a virtual one this wait does.
             if (work < TargetFrameSeconds) Raylib.WaitTime(TargetFrameSeconds - work);

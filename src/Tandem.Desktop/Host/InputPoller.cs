@@ -115,6 +115,9 @@ public sealed class InputPoller
         || ((Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt))
             && (WentDown(KeyboardKey.Enter) || WentDown(KeyboardKey.KpEnter)));
 
+    /// <summary>True on the frame F3 went down: the frames-per-second readout comes or goes.</summary>
+    public bool FpsToggled() => WentDown(KeyboardKey.F3);
+
     private void Feed(Input input, int slot, Key key, KeyboardKey[] keys, GamepadButton[] buttons, bool suppressPress)
     {
         var pressed = false;

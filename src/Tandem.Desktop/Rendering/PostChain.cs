@@ -1,6 +1,6 @@
 using Raylib_cs;
-using Color = Tandem.Engine.Color;
 using Tandem.Engine.Rendering;
+using Color = Tandem.Engine.Color;
 
 namespace Tandem.Desktop.Rendering;
 

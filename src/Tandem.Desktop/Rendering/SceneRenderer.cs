@@ -1,13 +1,14 @@
 using Raylib_cs;
-using Color = Tandem.Engine.Color;
 using Tandem.Desktop.Ui;
 using Tandem.Engine.Rendering;
+using Color = Tandem.Engine.Color;
 
 namespace Tandem.Desktop.Rendering;
 
 /// <summary>
 /// The engine's <see cref="IFrameRenderer"/>: the frame the engine hands over inside <see cref="GameEngine.Tick"/>
-/// becomes, in order, the 3D scene (meshes, then particles) in an off-screen picture, the post passes
+/// becomes, in order, the 3D scene (meshes, then particles) in an off-screen picture (drawn with four samples a
+/// pixel and resolved, for smooth edges), the post passes
 /// (bloom, the camera's image effects) onto the screen, and the UI on top at full resolution.
 /// </summary>
 public sealed class SceneRenderer : IFrameRenderer, IDisposable
@@ -18,6 +19,7 @@ public sealed class SceneRenderer : IFrameRenderer, IDisposable
     private readonly GameEngine engine;
     private readonly NativeNames names = new();
     private readonly RenderTargets targets = new();
+    private readonly MultisampledScene smoothing;
     private readonly MeshPass meshes;
     private readonly ParticlePass particles = new();
     private readonly PostChain post;
@@ -28,6 +30,7 @@ public sealed class SceneRenderer : IFrameRenderer, IDisposable
     {
         this.engine = engine;
         var shaders = Path.Combine(baseFolder, "Shaders");
+        smoothing = new MultisampledScene(engine.Log, Environment.GetEnvironmentVariable("TANDEM_EDGE_SMOOTHING") != "off");
         meshes = new MeshPass(shaders, names, engine.Log);
         post = new PostChain(shaders, names, engine.Log);
         ui = new UiRenderer(Path.Combine(baseFolder, "Assets"), names, engine.Log);
@@ -43,18 +46,18 @@ public sealed class SceneRenderer : IFrameRenderer, IDisposable
         targets.Ensure(width, height);
         var camera = FindCamera(scene);
 
-        Raylib.BeginTextureMode(targets.Scene);
+        smoothing.Begin(targets.Scene);
         Raylib.ClearBackground(ColorBytes.From((camera?.BackgroundColor ?? Color.Black).WithAlpha(1f)));
         if (camera is not null)
         {
             var view = new CameraView(camera, (float)width / height);
             Begin3D(view);
             liveSystems.Clear();
-            meshes.Draw(scene, view, liveSystems);
+            meshes.Draw(scene, view, liveSystems, RunSpeed());
             particles.Draw(liveSystems, view);
             Raylib.EndMode3D();
         }
-        Raylib.EndTextureMode();
+        smoothing.End(targets.Scene);
 
         post.Run(camera, targets);
 
@@ -73,9 +76,14 @@ public sealed class SceneRenderer : IFrameRenderer, IDisposable
         post.Dispose();
         particles.Dispose();
         meshes.Dispose();
+        smoothing.Dispose();
         targets.Dispose();
         names.Dispose();
     }
+
+    /// <summary>How fast things rise toward the pair during a run; 0 on the menu and once the run is over.</summary>
+    private static float RunSpeed() =>
+        Tandem.Game.Run.GameManager.Instance is { gameStarted: true, gameOver: false } game ? game.gameSpeed : 0f;
 
     private static Camera? FindCamera(Scene scene) =>
         scene.FindWithTag("MainCamera")?.GetComponent<Camera>() is { IsActiveAndEnabled: true } tagged

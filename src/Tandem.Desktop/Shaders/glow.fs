@@ -8,6 +8,8 @@ in vec4 fragColor;
 
 uniform vec4 u_color;
 uniform vec3 u_viewPos;
+// 0 while the pick-up is over a second from the pair, rising to 1 in the second's last part: it shines brighter.
+uniform float u_contact;
 // A pick-up that has passed the pair fades out between these depths in front of the camera, as obstacles do.
 uniform vec3 u_viewForward;
 uniform float u_fadeFar;
@@ -25,5 +27,6 @@ void main()
     float facing = clamp(dot(n, normalize(u_viewPos - fragPosition)), 0.0, 1.0);
     vec4 base = u_color * fragColor;
     float cover = base.a * (0.55 + 0.4 * facing);
-    finalColor = vec4(base.rgb * base.a * (0.85 + 0.45 * facing), cover) * keep;
+    float shine = (0.85 + 0.45 * facing) * (1.0 + 0.5 * u_contact);
+    finalColor = vec4(base.rgb * base.a * shine, cover) * keep;
 }

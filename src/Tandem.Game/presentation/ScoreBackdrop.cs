@@ -1,18 +1,31 @@
+using System.Globalization;
+
 namespace Tandem.Game.Presentation;
 
 /// <summary>
-/// A soft pale card behind the score screen, so its light blue and white read over the falling bodies: it
-/// fades in and out with the heading, and is gone while the heading is hidden.
+/// What lies behind and beside the score: the scene dimmed, an opaque white card, and the best score under
+/// the number. All of it comes and goes with the heading, and is gone while the heading is hidden.
 /// </summary>
 public sealed class ScoreBackdrop : Behaviour
 {
     public Image card = null!;
+    public Image dim = null!;
     public Text heading = null!;
-    public float strength = 0.7f;
+    public Text best = null!;
+
+    /// <summary>How dark the scene gets behind the card.</summary>
+    public float dimming = 0.55f;
+
+    private bool wasShown;
 
     protected override void LateUpdate()
     {
         var shown = heading.GameObject.ActiveInHierarchy && heading.Enabled;
-        card.Color = card.Color.WithAlpha(shown ? heading.Color.A * strength : 0f);
+        var alpha = shown ? heading.Color.A : 0f;
+        if (shown && !wasShown) best.Content = "BEST " + GameManager.highScore.ToString("n0", CultureInfo.CurrentCulture);
+        wasShown = shown;
+        card.Color = card.Color.WithAlpha(alpha);
+        dim.Color = dim.Color.WithAlpha(alpha * dimming);
+        best.Color = best.Color.WithAlpha(alpha);
     }
 }

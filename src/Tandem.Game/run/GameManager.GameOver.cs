@@ -6,8 +6,9 @@ namespace Tandem.Game.Run;
 public sealed partial class GameManager
 {
     private static readonly Color ScoreHeadingColor = new(0.18f, 0.18f, 0.18f, 1f);
-    private static readonly Color ScoreNumberColor = new(1f, 1f, 1f, 1f);
-    private static readonly Color HighscoreColor = new(0.38f, 0.75f, 0.87f, 1f);
+    private static readonly Color ScoreNumberColor = new(0.18f, 0.18f, 0.18f, 1f);
+    // Dark on the score card's white: the blue of a new high score is 5.4:1 there, the grey 12:1.
+    private static readonly Color HighscoreColor = Color.FromBytes(28, 112, 156, 255);
 
     public float endScore;
     public Text newScoreUI = null!;
@@ -58,24 +59,26 @@ public sealed partial class GameManager
     {
         newScoreUI.GameObject.SetActive(true);
         newScoreUItext.Content = endScore.ToString("n0", CultureInfo.CurrentCulture);
-        var best = endScore >= Store.GetFloat("Highscore");
+        // A run that scored nothing is no high score, though it equals the 0 of a first run.
+        var best = endScore > 0f && endScore >= Store.GetFloat("Highscore");
         newScoreUI.Content = best ? "NEW HIGHSCORE" : "SCORE";
         var heading = best ? HighscoreColor : ScoreHeadingColor;
         var number = best ? HighscoreColor : ScoreNumberColor;
 
+        // Up quickly and held, so the card reads for most of the four seconds before the menu.
         var t = 0f;
         while (t < 1f)
         {
-            t += Time.DeltaTime / 1.5f;
+            t += Time.DeltaTime / 0.3f;
             newScoreUI.Color = heading.WithAlpha(Blend.Clamp01(t));
             newScoreUItext.Color = number.WithAlpha(Blend.Clamp01(t));
             yield return Wait.Frame;
         }
-        yield return Wait.Seconds(1.25f);
+        yield return Wait.Seconds(2.9f);
         t = 0f;
         while (t < 1f)
         {
-            t += Time.DeltaTime / 1.5f;
+            t += Time.DeltaTime / 0.6f;
             newScoreUI.Color = heading.WithAlpha(1f - Blend.Clamp01(t));
             newScoreUItext.Color = number.WithAlpha(1f - Blend.Clamp01(t));
             yield return Wait.Frame;

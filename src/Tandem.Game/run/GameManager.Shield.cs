@@ -17,6 +17,8 @@ public sealed partial class GameManager
     public Button shieldButton = null!;
     public Image shieldImage = null!;
     public Image CollectIcon = null!;
+    private Color shieldImageResting;
+    private Color shieldPriceResting;
 
     /// <summary>Bound to the shield button.</summary>
     public void ActivateShield()
@@ -31,6 +33,8 @@ public sealed partial class GameManager
         Store.SetInt("TotalCollected", startCollected);
 
         CollectIcon.GameObject.SetActive(false);
+        shieldImageResting = shieldImage.Color;
+        shieldPriceResting = shieldPriceUI.Color;
         shieldPriceUI.Content = "Activated";
         shieldImage.Color = ShieldBoughtColor;
         shieldPriceUI.Color = ShieldBoughtColor;
@@ -48,6 +52,10 @@ public sealed partial class GameManager
         shieldParticle1.StartColor = ShieldRestingColor;
         shieldParticle2.StartColor = ShieldRestingColor;
         SetRimLight(startFresnelSpread, startColor);
+        // The button no longer claims a shield that is gone; a press buys another if the total allows.
+        shieldPriceUI.Content = "Spent";
+        shieldImage.Color = shieldImageResting;
+        shieldPriceUI.Color = shieldPriceResting;
     }
 
     private void SetRimLight(float spread, Color highlight)

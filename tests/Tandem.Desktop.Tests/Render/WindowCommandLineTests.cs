@@ -20,6 +20,8 @@ public sealed class WindowCommandLineTests
     [InlineData("--bot", "genius")]
     [InlineData("--place", "Prefabs/Obstacles/No_Such_Obstacle")]
     [InlineData("--data-dir", "")]
+    [InlineData("--slow-frames", "slow")]
+    [InlineData("--slow-frames", "5000")]
     [InlineData("sim", "--seed", "twelve")]
     [InlineData("sim", "--set", "CurrentLevel")]
     [InlineData("sim", "--set", "CurrentLevel=high")]

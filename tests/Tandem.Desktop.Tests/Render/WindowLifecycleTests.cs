@@ -34,18 +34,18 @@ public sealed class WindowLifecycleTests
             ResizeThroughAll(window);
 
             // The run starts a few seconds in; before that a lost focus is rightly ignored, so it is tried again.
-            Assert.True(Until(() => game.Count("Paused.") == 1, window.LoseFocus, window.Focus),
+            Assert.True(Until(() => Logged(data, "Paused.") == 1, window.LoseFocus, window.Focus),
                 $"Losing the focus never paused the run:\n{game.OutputSoFar}");
             ResizeThroughAll(window);
 
             // One tap, quicker than a frame, is enough: the paused run's button is ready at once.
             window.Focus();
             window.Tap("p");
-            Assert.True(RunningTandem.WaitUntil(() => game.Count("Resumed.") == 1, TimeSpan.FromSeconds(5)),
+            Assert.True(RunningTandem.WaitUntil(() => Logged(data, "Resumed.") == 1, TimeSpan.FromSeconds(5)),
                 $"A tap of P did not resume the paused run:\n{game.OutputSoFar}");
 
             // The pause button is held back for a moment after a resume, so the minimize may need a second try.
-            Assert.True(Until(() => game.Count("Paused.") == 2, window.Minimize, window.Restore),
+            Assert.True(Until(() => Logged(data, "Paused.") == 2, window.Minimize, window.Restore),
                 $"Minimizing never paused the run:\n{game.OutputSoFar}");
             window.Restore();
             window.Resize(540, 960);
@@ -56,7 +56,7 @@ public sealed class WindowLifecycleTests
             Assert.True(result.ExitCode == 0, $"The window exited with {result.ExitCode}:\n{result.Output}\n{result.Errors}");
             Assert.False(File.Exists(Path.Combine(data.FullName, "crash.log")), "The game wrote a crash log");
             Assert.DoesNotContain("error:", result.Errors);
-            var pauses = result.Output.Split('\n').Where(l => l is "Paused." or "Resumed.").ToArray();
+            var pauses = LogLines(data).Where(l => l is "Paused." or "Resumed.").ToArray();
             Assert.Equal(["Paused.", "Resumed.", "Paused."], pauses);
 
             var statsLine = Assert.Single(result.Output.Split('\n'), l => l.StartsWith("{\"firstFrameMs\"", StringComparison.Ordinal));
@@ -69,6 +69,18 @@ public sealed class WindowLifecycleTests
             data.Delete(recursive: true);
         }
     }
+
+    /// <summary>The lines of the game's log file so far, without their times.</summary>
+    private static string[] LogLines(DirectoryInfo data)
+    {
+        var path = Path.Combine(data.FullName, "tandem.log");
+        if (!File.Exists(path)) return [];
+        using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
+        var text = new StreamReader(stream).ReadToEnd();
+        return text.Split('\n', StringSplitOptions.RemoveEmptyEntries).Select(l => l.IndexOf(' ') is var cut and >= 0 ? l[(cut + 1)..] : l).ToArray();
+    }
+
+    private static int Logged(DirectoryInfo data, string line) => LogLines(data).Count(l => l == line);
 
     /// <summary>Each size held for a few frames, so the picture is drawn at it before the next.</summary>
     private static void ResizeThroughAll(DesktopWindow window)

@@ -1,5 +1,3 @@
-using System.Diagnostics;
-using Tandem.Desktop.Tests.Render;
 using Xunit.Abstractions;
 
 namespace Tandem.Desktop.Tests.Sound;
@@ -44,52 +42,9 @@ public sealed class CapturedSoundTests(ITestOutputHelper output)
     /// <summary>Stores the switch, plays the window into a fresh null sink and measures what the sink played.</summary>
     private Heard PlayAndRecord(int sound)
     {
-        var missing = PulseNullSink.MissingTools();
-        Skip.If(missing.Length > 0, $"The captured-sound test needs {string.Join(", ", missing)} on PATH.");
-        using var display = VirtualDisplay.Find(out var noDisplay);
-        Skip.If(display is null, $"The captured-sound test needs a display: {noDisplay}.");
-
-        var folder = Directory.CreateTempSubdirectory("tandem-sound-");
-        try
-        {
-            var data = Path.Combine(folder.FullName, "data");
-            // A first run's tutorial would hold the run back; the sim also leaves the sound cache for the window.
-            var prepared = TandemProcess.Run(null, "sim", "--data-dir", data, "--set", $"Sound={sound}", "--set", "TutorialCheck=1", "--seconds", "1");
-            Assert.True(prepared.ExitCode == 0, $"Preparing the store failed ({prepared.ExitCode}):\n{prepared.Errors}");
-
-            using var sink = PulseNullSink.Start(out var noServer);
-            Skip.If(sink is null, $"The captured-sound test could not start its own PulseAudio server: {noServer}");
-            using var capture = sink.Record(Path.Combine(folder.FullName, "sink.raw"));
-            var window = RunWindow(display.Name, sink, "--data-dir", data, "--start", "--quit-after", QuitAfter);
-            capture.Stop();
-            Assert.True(window.ExitCode == 0, $"The window exited with {window.ExitCode}:\n{window.Output}\n{window.Errors}");
-            Assert.True(window.Output.Contains($"Sound: {PulseNullSink.SampleRate} Hz stereo", StringComparison.Ordinal),
-                $"The game did not open the sound device on the test's server:\n{window.Output}\n{window.Errors}\nserver: {sink.Log}");
-
-            var heard = new Heard(SoxLevels.Of(capture.RawFile, PulseNullSink.SampleRate), capture.StreamsOpened);
-            output.WriteLine($"Sound={sound}: {heard.Levels}, {heard.StreamsOpened} stream(s) opened on the sink");
-            return heard;
-        }
-        finally
-        {
-            folder.Delete(recursive: true);
-        }
-    }
-
-    /// <summary>Runs the built window (tandem.dll beside the tests) on <paramref name="display"/>, heard only by <paramref name="sink"/>.</summary>
-    private static TandemProcess.Result RunWindow(string display, PulseNullSink sink, params string[] args)
-    {
-        var start = TandemProcess.StartInfo(display, args);
-        sink.Serve(start);
-        using var process = Process.Start(start)!;
-        var stdout = process.StandardOutput.ReadToEndAsync();
-        var stderr = process.StandardError.ReadToEndAsync();
-        if (!process.WaitForExit(TimeSpan.FromSeconds(30)))
-        {
-            process.Kill(entireProcessTree: true);
-            process.WaitForExit();
-            return new TandemProcess.Result(-1, stdout.Result, "tandem did not exit by itself within 30 s\n" + stderr.Result);
-        }
-        return new TandemProcess.Result(process.ExitCode, stdout.Result, stderr.Result);
+        var recording = WindowSound.Record(sound, "--start", "--quit-after", QuitAfter);
+        var heard = new Heard(recording.Levels, recording.StreamsOpened);
+        output.WriteLine($"Sound={sound}: {heard.Levels}, {heard.StreamsOpened} stream(s) opened on the sink");
+        return heard;
     }
 }
