@@ -103,7 +103,13 @@ public sealed partial class UiSystem
         return best;
     }
 
-    /// <summary>The nearest control whose middle lies that way, a step aside costing twice a step ahead.</summary>
+    private const float OutOfLine = 1e6f;
+
+    /// <summary>
+    /// The nearest control whose middle lies that way: one in line first, then a step aside costs twice a step ahead.
+    /// Aside is measured to the control's edge, so a control that spans the way straight ahead (a slider on the right
+    /// of its row) is in line.
+    /// </summary>
     private Selectable? Nearest(Selectable from, Vector2 way)
     {
         var origin = CenterOf(from);
@@ -112,11 +118,14 @@ public sealed partial class UiSystem
         foreach (var s in reachable)
         {
             if (s == from) continue;
-            var d = CenterOf(s) - origin;
-            var ahead = Vector2.Dot(d, way);
+            var rect = RectOf(s);
+            var ahead = Vector2.Dot(rect.Center - origin, way);
             if (ahead <= 1f) continue;
-            var aside = MathF.Abs(d.X * way.Y - d.Y * way.X);
-            var score = ahead + 2f * aside;
+            var aside = way.X == 0
+                ? MathF.Abs(origin.X - Math.Clamp(origin.X, rect.X, rect.X + rect.Width))
+                : MathF.Abs(origin.Y - Math.Clamp(origin.Y, rect.Y, rect.Y + rect.Height));
+            // A control in line (in the same row for left and right, the same column for up and down) comes first.
+            var score = (aside > 1f ? OutOfLine : 0f) + ahead + 2f * aside;
             if (score >= bestScore) continue;
             best = s;
             bestScore = score;
@@ -124,10 +133,12 @@ public sealed partial class UiSystem
         return best;
     }
 
-    private Vector2 CenterOf(Selectable s)
+    private UiRect RectOf(Selectable s)
     {
         foreach (var node in nodes)
-            if (node.Object == s.GameObject) return node.Rect.Center;
-        return Vector2.Zero;
+            if (node.Object == s.GameObject) return node.Rect;
+        return default;
     }
+
+    private Vector2 CenterOf(Selectable s) => RectOf(s).Center;
 }
