@@ -49,6 +49,7 @@ public sealed class InputPoller
     private static readonly GamepadButton[] MenuLeftButtons = [GamepadButton.LeftFaceLeft];
     private static readonly GamepadButton[] MenuRightButtons = [GamepadButton.LeftFaceRight];
     private static readonly GamepadButton[] BackButtons = [GamepadButton.RightFaceRight];
+    private static readonly GamepadButton[] AllPadButtons = Enum.GetValues<GamepadButton>();
 
     private readonly Tandem.Engine.Storage.KeyBindings bindings;
     private readonly IGamepads pads;
@@ -86,6 +87,8 @@ public sealed class InputPoller
         for (var key = Raylib.GetKeyPressed(); key != 0; key = Raylib.GetKeyPressed())
             if (tapCount < taps.Length) taps[tapCount++] = (KeyboardKey)key;
         if (tapCount > 0 && Enum.IsDefined(taps[0])) input.KeyNamePressed = taps[0].ToString();
+        // Any key or pad button at all counts as a press (the attract mode's demo ends on one).
+        if (tapCount > 0 || AnyPadButtonWentDown()) input.MarkPress();
         RefreshTurnKeys();
         Feed(input, 0, Key.LeftArrow, leftKeys, LeftButtons, false);
         Feed(input, 1, Key.RightArrow, rightKeys, RightButtons, false);
@@ -117,6 +120,17 @@ public sealed class InputPoller
 
     /// <summary>True on the frame F3 went down: the frames-per-second readout comes or goes.</summary>
     public bool FpsToggled() => WentDown(KeyboardKey.F3);
+
+    private bool AnyPadButtonWentDown()
+    {
+        for (var pad = 0; pad < GamepadSlots; pad++)
+        {
+            if (!pads.IsAvailable(pad)) continue;
+            foreach (var button in AllPadButtons)
+                if (pads.WentDown(pad, button)) return true;
+        }
+        return false;
+    }
 
     private void Feed(Input input, int slot, Key key, KeyboardKey[] keys, GamepadButton[] buttons, bool suppressPress)
     {

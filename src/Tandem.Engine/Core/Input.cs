@@ -47,6 +47,14 @@ public sealed class Input
     /// </summary>
     public string? KeyNamePressed { get; set; }
 
+    /// <summary>
+    /// Set for one frame when anything went down: a game key, a click or touch, or a key or pad button the game
+    /// has no use for (the host marks those with <see cref="MarkPress"/>).
+    /// </summary>
+    public bool AnyPress { get; private set; }
+
+    public void MarkPress() => AnyPress = true;
+
     public bool GetKey(Key key) => held[(int)key];
 
     public bool GetKeyDown(Key key) => wentDown[(int)key];
@@ -58,6 +66,7 @@ public sealed class Input
         LastDevice = InputDevice.Keys;
         held[(int)key] = true;
         wentDown[(int)key] = true;
+        AnyPress = true;
     }
 
     public void ReleaseKey(Key key)
@@ -70,6 +79,7 @@ public sealed class Input
     {
         LastDevice = InputDevice.Pointer;
         pointerEvents.Add(new PointerEvent(id, position, true));
+        AnyPress = true;
     }
 
     public void PointerUp(int id, Vector2 position) => pointerEvents.Add(new PointerEvent(id, position, false));
@@ -81,6 +91,7 @@ public sealed class Input
         pointerEvents.Clear();
         FocusLost = false;
         KeyNamePressed = null;
+        AnyPress = false;
     }
 }
 

@@ -8,7 +8,7 @@ public enum OnScreenControls { Automatic, Always, Never }
 /// <summary>
 /// The desktop's own choices, in <c>settings.json</c> beside the save:
 /// <c>{"version":1,"screenShake":true,"volume":1,"musicVolume":1,"effectsVolume":1,"reducedFlashing":false,
-/// "fullscreen":false,"showFps":false,"onScreenControls":"automatic","keys":{"turnLeft":["Left","A"],...},
+/// "fullscreen":false,"showFps":false,"onScreenControls":"automatic","keys":{"turnLeft":["Left","A"],...},"renderScale":"auto",
 /// "window":{"x":..,"y":..,"width":..,"height":..}}</c>. A missing entry keeps its default. An entry that is
 /// wrong (a string for a number, a volume below 0 or above 1, a key the game does not know, two turns on one
 /// key) takes its default, the file is kept aside as it was and rewritten, and one warning names the entries.
@@ -26,6 +26,7 @@ public sealed class Settings
     private float volume = 1;
     private float musicVolume = 1;
     private float effectsVolume = 1;
+    private float? renderScale;
     // Set when the file could not be read (not damaged: unreadable); it is left alone, so it is never written.
     private bool leftAlone;
 
@@ -89,6 +90,18 @@ public sealed class Settings
         Save();
         Changed?.Invoke();
     }
+
+    /// <summary>
+    /// The share of the window's size the 3D picture is drawn at, <see cref="LowestRenderScale"/>..1; null (written
+    /// "auto", the default) lets the game choose it from its frame times. The interface is always drawn full size.
+    /// </summary>
+    public float? RenderScale
+    {
+        get => renderScale;
+        set => renderScale = value is { } s ? (float.IsNaN(s) ? 1f : Math.Clamp(s, LowestRenderScale, 1f)) : null;
+    }
+
+    public const float LowestRenderScale = 0.5f;
 
     public static Settings Load(string folder, GameLog log)
     {
@@ -162,6 +175,8 @@ public sealed class Settings
                 json.WriteNumber("height", w.Height);
                 json.WriteEndObject();
             }
+            if (RenderScale is { } scale) json.WriteNumber("renderScale", scale);
+            else json.WriteString("renderScale", "auto");
             json.WriteEndObject();
         }
 
@@ -212,6 +227,13 @@ public sealed class Settings
             }
 
             Volume = value;
+        }
+
+        if (root.TryGetProperty("renderScale", out var scale))
+        {
+            if (scale.ValueKind == JsonValueKind.String && scale.ValueEquals("auto")) RenderScale = null;
+            else if (scale.ValueKind == JsonValueKind.Number && scale.TryGetSingle(out var share)) RenderScale = share;
+            else throw new InvalidDataException("\"renderScale\" is not \"auto\" or a number");
         }
 
         var bad = new List<string>();
