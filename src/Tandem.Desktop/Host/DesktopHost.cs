@@ -86,7 +86,8 @@ public static class DesktopHost
         var asked = settings.SizeGiven ? (settings.Width, settings.Height) : ((int, int)?)null;
         var (width, height) = WindowState.OpeningSize(windowSettings, asked, (settings.Width, settings.Height));
         var window = new WindowState(windowSettings);
-        if (!Window.Open(width, height, windowSettings.Fullscreen, () => window.Place(settings.SizeGiven)))
+        if (!Window.Open(width, height, windowSettings.Fullscreen, () => window.Place(settings.SizeGiven),
+                fitDisplayScale: !settings.SizeGiven && windowSettings.Window is null))
         {
             Console.Error.WriteLine("tandem: the window could not be opened (no usable display or OpenGL 3.3).");
             return 1;

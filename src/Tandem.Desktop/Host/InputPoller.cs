@@ -76,8 +76,11 @@ public sealed class InputPoller
     public void Poll(Input input)
     {
         // Some systems report a minimized window as 0×0; the canvas scale comes from this size and hit tests divide by it.
-        input.ScreenSize = new Vector2(Math.Max(1, Raylib.GetScreenWidth()), Math.Max(1, Raylib.GetScreenHeight()));
-        input.Hover = Raylib.IsCursorOnScreen() ? Raylib.GetMousePosition() : null;
+        // Sizes and places in the drawing's real pixels, as the canvas is laid out in them.
+        var pixelsPerPoint = Window.PixelsPerPoint();
+        var pixels = Window.PixelSize();
+        input.ScreenSize = new Vector2(Math.Max(1, pixels.X), Math.Max(1, pixels.Y));
+        input.Hover = Raylib.IsCursorOnScreen() ? Raylib.GetMousePosition() * pixelsPerPoint : null;
 
         // Alt+Enter is the fullscreen toggle, not a press of the focused button.
         var alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
@@ -100,7 +103,7 @@ public sealed class InputPoller
         Feed(input, 7, Key.MenuRight, MenuRightKeys, MenuRightButtons, false);
         Feed(input, 8, Key.Back, BackKeys, BackButtons, false);
 
-        var mouse = Raylib.GetMousePosition();
+        var mouse = Raylib.GetMousePosition() * pixelsPerPoint;
         if (Raylib.IsMouseButtonPressed(MouseButton.Left)) input.PointerDown(0, mouse);
         if (Raylib.IsMouseButtonReleased(MouseButton.Left)) input.PointerUp(0, mouse);
         PollTouches(input);

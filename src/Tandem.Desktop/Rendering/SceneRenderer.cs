@@ -45,8 +45,10 @@ public sealed class SceneRenderer : IFrameRenderer, IDisposable
 
     public void Render(Scene scene)
     {
-        var width = Math.Max(1, Raylib.GetScreenWidth());
-        var height = Math.Max(1, Raylib.GetScreenHeight());
+        // Real pixels (larger than the window's points on a scaled macOS display), so nothing is drawn small and stretched.
+        var pixels = Host.Window.PixelSize();
+        var width = Math.Max(1, (int)pixels.X);
+        var height = Math.Max(1, (int)pixels.Y);
         targets.Ensure(width, height, Scale.Current);
         var camera = FindCamera(scene);
 
