@@ -112,7 +112,7 @@ public static class DesktopHost
             renderer = new SceneRenderer(engine, AppContext.BaseDirectory, new RenderScale(scale), fonts);
             engine.Renderer = renderer;
             if (settings.Demo) DemoScene.Configure(engine);
-            else GameSetup.Configure(engine);
+            else GameSetup.Configure(engine, soundsWhenWanted: true);
 
             // The sounds are made (or read from their cache) once the first frame is shown, while the title
             // plays: the run's scene is the first to want them.
