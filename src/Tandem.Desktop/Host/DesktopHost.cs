@@ -118,7 +118,7 @@ public static class DesktopHost
             // plays: the run's scene is the first to want them.
             var stats = Loop(engine, renderer, player, settings, windowSettings, launch,
                 () => Task.Run(() => Tandem.Game.Sounds.GameSounds.Prepare(dataFolder)));
-            if (settings.Stats) Console.WriteLine(stats.ToJson());
+            if (settings.Stats) Console.WriteLine(stats.ToJson(renderer.Scale));
             // A write that failed is waiting out its pause: one more try as the window closes (the store
             // warns in one line when even that fails).
             return store.Close() ? 0 : 1;
