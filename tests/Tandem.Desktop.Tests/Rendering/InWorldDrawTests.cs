@@ -7,12 +7,15 @@ namespace Tandem.Desktop.Tests.Rendering;
 public sealed class InWorldDrawTests
 {
     [Theory]
-    [InlineData(60f, 60f, 60f)]
-    [InlineData(90f, 64f, 68f)]
-    [InlineData(150f, 78f, 82f)]
-    public void TheHugsWideningIsDrawnAsAGentlerOne(float described, float low, float high)
+    [InlineData(60f, 0.5625f, 60f, 60f)]
+    [InlineData(90f, 0.5625f, 64f, 68f)]
+    [InlineData(150f, 0.5625f, 78f, 82f)]
+    [InlineData(60f, 1.78f, 60f, 60f)]
+    [InlineData(150f, 1f, 73f, 77f)]
+    [InlineData(150f, 1.78f, 66f, 70f)]
+    public void TheHugsWideningIsDrawnAsAGentlerOne(float described, float aspect, float low, float high)
     {
-        Assert.InRange(HugFraming.PictureDegrees(described), low - 0.01f, high + 0.01f);
+        Assert.InRange(HugFraming.PictureDegrees(described, aspect), low - 0.01f, high + 0.01f);
     }
 
     [Fact]
