@@ -1,10 +1,10 @@
 using System.Diagnostics;
 using System.Reflection;
 using Raylib_cs;
+using Tandem.Desktop.Audio;
 using Tandem.Desktop.Cli;
 using Tandem.Desktop.Demo;
 using Tandem.Desktop.Rendering;
-using Tandem.Desktop.Audio;
 using Tandem.Engine.Storage;
 using Tandem.Game;
 using Tandem.Game.Headless;
@@ -107,6 +107,7 @@ public static class DesktopHost
             });
             if (logFile is not null) engine.Log.AddSink(logFile.Write);
             engine.Log.AddSink(ConsoleLog.Write);
+            engine.ShowFrameRate = settings.ShowFps || windowSettings.ShowFps;
             renderer = new SceneRenderer(engine, AppContext.BaseDirectory);
             engine.Renderer = renderer;
             if (settings.Demo) DemoScene.Configure(engine);
@@ -156,6 +157,12 @@ public static class DesktopHost
             {
                 Raylib.ToggleBorderlessWindowed();
                 windowSettings.Fullscreen = !windowSettings.Fullscreen;
+                windowSettings.Save();
+            }
+            if (input.FrameRateToggled())
+            {
+                engine.ShowFrameRate = !engine.ShowFrameRate;
+                windowSettings.ShowFps = engine.ShowFrameRate;
                 windowSettings.Save();
             }
             player?.BeforeFrame(engine);

@@ -67,6 +67,9 @@ public sealed class InputPoller
         || ((Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt))
             && (WentDown(KeyboardKey.Enter) || WentDown(KeyboardKey.KpEnter)));
 
+    /// <summary>True on the frame F3 (the frames-per-second readout's switch) went down; call after <see cref="Poll"/>.</summary>
+    public bool FrameRateToggled() => WentDown(KeyboardKey.F3);
+
     private void Feed(Input input, int slot, Key key, KeyboardKey[] keys, GamepadButton[] buttons, bool suppressPress)
     {
         var pressed = false;

@@ -4,7 +4,7 @@ namespace Tandem.Engine.Storage;
 
 /// <summary>
 /// The desktop's own choices, in <c>settings.json</c> beside the save:
-/// <c>{"version":1,"screenShake":true,"volume":1,"fullscreen":false}</c>. A missing entry keeps its default;
+/// <c>{"version":1,"screenShake":true,"volume":1,"fullscreen":false,"showFps":false}</c>. A missing entry keeps its default;
 /// a damaged file is moved aside with a warning and the defaults are used. Saving never throws.
 /// </summary>
 public sealed class Settings
@@ -40,6 +40,9 @@ public sealed class Settings
     }
 
     public bool Fullscreen { get; set; }
+
+    /// <summary>The frames-per-second readout in the corner; off unless the player asks for it.</summary>
+    public bool ShowFps { get; set; }
 
     public static Settings Load(string folder, GameLog log)
     {
@@ -96,6 +99,7 @@ public sealed class Settings
             json.WriteBoolean("screenShake", ScreenShake);
             json.WriteNumber("volume", Volume);
             json.WriteBoolean("fullscreen", Fullscreen);
+            json.WriteBoolean("showFps", ShowFps);
             json.WriteEndObject();
         }
 
@@ -123,6 +127,7 @@ public sealed class Settings
 
         if (root.TryGetProperty("screenShake", out var shake)) ScreenShake = ReadBool(shake, "screenShake");
         if (root.TryGetProperty("fullscreen", out var fullscreen)) Fullscreen = ReadBool(fullscreen, "fullscreen");
+        if (root.TryGetProperty("showFps", out var showFps)) ShowFps = ReadBool(showFps, "showFps");
         if (root.TryGetProperty("volume", out var level))
         {
             if (level.ValueKind != JsonValueKind.Number || !level.TryGetSingle(out var value))

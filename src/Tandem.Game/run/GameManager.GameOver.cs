@@ -58,7 +58,7 @@ public sealed partial class GameManager
     private IEnumerator<Wait> NewScoreUI()
     {
         newScoreUI.GameObject.SetActive(true);
-        newScoreUItext.Content = endScore.ToString("n0", CultureInfo.CurrentCulture);
+        newScoreUItext.Content = Numbers.Show(endScore);
         var best = endScore >= Store.GetFloat("Highscore");
         newScoreUI.Content = best ? "NEW HIGHSCORE" : "SCORE";
         var heading = best ? HighscoreColor : ScoreHeadingColor;
