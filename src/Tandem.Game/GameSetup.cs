@@ -12,4 +12,10 @@ public static class GameSetup
         Content.GameContent.Register(engine);
         engine.LoadScene(BootScene);
     }
+
+    /// <summary>
+    /// Whether a boost runs in the current engine's game: the host times those frames on their own (the boost's rush
+    /// of spawns, streaks and full bloom is the heaviest picture), so it asks here rather than reading the run's state.
+    /// </summary>
+    public static bool Boosting => Run.GameManager.Instance is { boostOngoing: true };
 }

@@ -1,8 +1,8 @@
 using System.Numerics;
 using Tandem.Engine;
 using Tandem.Game.Headless;
-using Tandem.Game.Players;
 using Tandem.Game.Pair;
+using Tandem.Game.Players;
 
 namespace Tandem.Bench.Moments;
 

@@ -15,7 +15,7 @@ public static class MessageWindow
     public static void Show(string title, string message, double seconds = ShowSeconds)
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.None);
-        Raylib.InitWindow(520, 180, "Tandem");
+        Raylib.InitWindow(600, 190, "Tandem");
         if (!Raylib.IsWindowReady()) return;
         try
         {

@@ -1,6 +1,6 @@
 using Raylib_cs;
-using Color = Tandem.Engine.Color;
 using Tandem.Engine.Rendering;
+using Color = Tandem.Engine.Color;
 using EngineMaterial = Tandem.Engine.Rendering.Material;
 using EngineMesh = Tandem.Engine.Rendering.Mesh;
 using NativeMaterial = Raylib_cs.Material;
@@ -26,6 +26,17 @@ public sealed unsafe class MeshPass : IDisposable
     private const float FadeFar = 10f;
     private const float FadeNear = 5f;
 
+    // Anything rising to the pair within this many seconds brightens its rim, fully from the second's last part on.
+    private const float ContactLead = 1f;
+    private const float ContactFull = 0.6f;
+    private const float ContactEnd = -0.25f;
+
+    // A soft footprint marks where an obstacle will cross the pair: drawn flat just under the bodies, it darkens as
+    // the obstacle comes within this many seconds.
+    private const float MarkLead = 1.6f;
+    private const float MarkHeight = -0.5f;
+    private static readonly Matrix4x4 Flatten = Matrix4x4.CreateScale(1f, 0.02f, 1f) * Matrix4x4.CreateTranslation(0f, MarkHeight, 0f);
+
     // Colour over what is behind, leaving the picture's alpha at 1 (GL_SRC_ALPHA, GL_ONE_MINUS_SRC_ALPHA; GL_ZERO, GL_ONE; GL_FUNC_ADD).
     private const int GlSrcAlpha = 0x0302;
     private const int GlOneMinusSrcAlpha = 0x0303;
@@ -35,9 +46,11 @@ public sealed unsafe class MeshPass : IDisposable
 
     private readonly GpuMeshes meshes = new();
     private readonly Program?[] programs = new Program?[4];
+    private readonly Program? marker;
     private readonly DrawList drawList = new();
     private readonly FarthestFirst farthestFirst = new();
     private int cullFace = -1;
+    private float runSpeed;
 
     public MeshPass(string shaderFolder, NativeNames names, GameLog log)
     {
@@ -46,15 +59,20 @@ public sealed unsafe class MeshPass : IDisposable
         programs[(int)ShaderKind.Character] = Program.Load(vertex, Path.Combine(shaderFolder, "character.fs"), "character", names, log);
         programs[(int)ShaderKind.Unlit] = Program.Load(vertex, Path.Combine(shaderFolder, "unlit.fs"), "unlit", names, log);
         programs[(int)ShaderKind.Glow] = Program.Load(vertex, Path.Combine(shaderFolder, "glow.fs"), "glow", names, log);
+        marker = Program.Load(vertex, Path.Combine(shaderFolder, "marker.fs"), "marker", names, log);
     }
 
     public int DrawCalls { get; private set; }
 
     public int Triangles { get; private set; }
 
-    /// <summary>Draws the scene's meshes inside an already set-up 3D view and lists its live particle systems.</summary>
-    public void Draw(Scene scene, in CameraView view, List<ParticleSystem> particles)
+    /// <summary>
+    /// Draws the scene's meshes inside an already set-up 3D view and lists its live particle systems. Things rise
+    /// toward the pair (which hangs at height 0) at <paramref name="runSpeed"/>; 0 when nothing is coming.
+    /// </summary>
+    public void Draw(Scene scene, in CameraView view, List<ParticleSystem> particles, float runSpeed = 0f)
     {
+        this.runSpeed = runSpeed;
         DrawCalls = 0;
         Triangles = 0;
         cullFace = -1;
@@ -63,7 +81,16 @@ public sealed unsafe class MeshPass : IDisposable
         // Gathered first, drawn after: opaque in scene order, then see-through, then glows over them.
         drawList.Gather(scene, particles);
         foreach (var d in drawList.Opaque) DrawNow(d.Material, d.Mesh, d.Model);
-        foreach (var d in drawList.SeeThrough) DrawNow(d.Material, d.Mesh, d.Model);
+        DrawMarks();
+        // See-through markers (the tunnel's ribs) leave the depth alone, so what passes behind them still shows.
+        if (drawList.SeeThrough.Count > 0)
+        {
+            BeginColourOver();
+            Rlgl.DisableDepthMask();
+            foreach (var d in drawList.SeeThrough) DrawNow(d.Material, d.Mesh, d.Model);
+            Rlgl.EnableDepthMask();
+            Raylib.EndBlendMode();
+        }
         if (drawList.Glows.Count > 0)
         {
             Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
@@ -81,6 +108,7 @@ public sealed unsafe class MeshPass : IDisposable
     {
         meshes.Dispose();
         foreach (var program in programs) program?.Dispose();
+        marker?.Dispose();
     }
 
     /// <summary>
@@ -96,15 +124,15 @@ public sealed unsafe class MeshPass : IDisposable
         farthestFirst.Forward = view.Forward;
         passing.Sort(farthestFirst);
         var glowing = false;
-        Rlgl.SetBlendFactorsSeparate(GlSrcAlpha, GlOneMinusSrcAlpha, GlZero, GlOne, GlFuncAdd, GlFuncAdd);
-        Raylib.BeginBlendMode(BlendMode.CustomSeparate);
+        BeginColourOver();
         foreach (var d in passing)
         {
             var glow = d.Material.Shader == ShaderKind.Glow;
             if (glow != glowing)
             {
                 Raylib.EndBlendMode();
-                Raylib.BeginBlendMode(glow ? BlendMode.AlphaPremultiply : BlendMode.CustomSeparate);
+                if (glow) Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
+                else BeginColourOver();
                 if (glow) Rlgl.DisableDepthMask();
                 else Rlgl.EnableDepthMask();
                 glowing = glow;
@@ -113,6 +141,60 @@ public sealed unsafe class MeshPass : IDisposable
         }
         Rlgl.EnableDepthMask();
         Raylib.EndBlendMode();
+    }
+
+    /// <summary>
+    /// Each obstacle that will reach the pair within <see cref="MarkLead"/> seconds leaves its footprint at the
+    /// pair's depth: its own shape pressed flat, see-through, darker as it nears. Bodies above it still cover it.
+    /// </summary>
+    private void DrawMarks()
+    {
+        if (marker is null || runSpeed <= 0f) return;
+        var begun = false;
+        foreach (var d in drawList.Opaque)
+        {
+            if (!IsObstacle(d.Material)) continue;
+            var seconds = -d.Model.M42 / runSpeed;
+            if (seconds <= 0f || seconds >= MarkLead || meshes.Get(d.Mesh, signedColors: true) is not { } native) continue;
+            if (!begun)
+            {
+                BeginColourOver();
+                Rlgl.DisableDepthMask();
+                begun = true;
+            }
+            var near = 1f - seconds / MarkLead;
+            marker.Shader.Set("u_strength", near * near * (3f - 2f * near));
+            var flat = d.Model * Flatten;
+            SetCull(flat.GetDeterminant() < 0 ? CullBack : CullFront);
+            Raylib.DrawMesh(native, marker.Native, Matrix4x4.Transpose(flat));
+            DrawCalls++;
+            Triangles += native.TriangleCount;
+        }
+        if (!begun) return;
+        Rlgl.EnableDepthMask();
+        Raylib.EndBlendMode();
+    }
+
+    /// <summary>How near to contact a thing at this world matrix is: 0 beyond a second away, 1 in the last part of it, 0 again once there.</summary>
+    private float Contact(in Matrix4x4 model)
+    {
+        if (runSpeed <= 0f) return 0f;
+        // Up to the pair's own depth: the pair's hearts and shield ride just above it and never light up.
+        var y = model.M42;
+        if (y > ContactEnd) return 0f;
+        var seconds = -y / runSpeed;
+        return Math.Clamp((ContactLead - seconds) / (ContactLead - ContactFull), 0f, 1f);
+    }
+
+    // Obstacles are the lit meshes whose colours carry smooth normals (their soft rim).
+    private static bool IsObstacle(EngineMaterial material) =>
+        material.Shader == ShaderKind.Lit && material.GetFloat("_SmoothNormals") > 0.5f;
+
+    /// <summary>Blends colour over the picture by the source's alpha and leaves the picture's own alpha at 1.</summary>
+    private static void BeginColourOver()
+    {
+        Rlgl.SetBlendFactorsSeparate(GlSrcAlpha, GlOneMinusSrcAlpha, GlZero, GlOne, GlFuncAdd, GlFuncAdd);
+        Raylib.BeginBlendMode(BlendMode.CustomSeparate);
     }
 
     private void SetFrameUniforms(Scene scene, in CameraView view)
@@ -147,6 +229,8 @@ public sealed unsafe class MeshPass : IDisposable
         var color = material.Color;
         shader.Set("u_color", material.Shader == ShaderKind.Unlit ? color.ToVector4() : color.WithAlpha(1f).ToVector4());
         if (material.Shader == ShaderKind.Lit) shader.Set("_SmoothNormals", smooth ? 1f : 0f);
+        if (material.Shader is ShaderKind.Lit or ShaderKind.Glow) shader.Set("u_contact", Contact(model));
+        if (material.Shader == ShaderKind.Glow) shader.Set("_Rim", material.GetFloat("_Rim"));
         if (material.Shader == ShaderKind.Character)
         {
             shader.Set("_FresnelSpread", material.Floats.ContainsKey("_FresnelSpread") ? material.GetFloat("_FresnelSpread") : RestFresnelSpread);

@@ -15,6 +15,8 @@ uniform vec3 u_ambient;
 uniform vec3 u_viewPos;
 uniform vec3 u_sky;
 uniform float _SmoothNormals;
+// 0 while a thing is over a second from the pair, rising to 1 in the second's last part: its rim brightens and widens.
+uniform float u_contact;
 
 out vec4 finalColor;
 
@@ -56,8 +58,9 @@ void main()
     // Normals that cancelled (a zero-thickness sheet) or a mesh not yet smoothed fall back to the face's own.
     vec3 s = length(fragSmoothNormal) > 0.1 ? normalize(fragSmoothNormal) : n;
     vec3 toEye = normalize(u_viewPos - fragPosition);
-    float rim = pow(1.0 - clamp(dot(s, toEye), 0.0, 1.0), RimPower);
-    // The rim leans toward the pale air, so a far obstacle still in the sky's colour shows no edge.
-    vec3 rimColor = min(u_ambient + u_lightColor * 0.45, vec3(1.0));
-    finalColor = vec4(paleNearCamera(mix(lit, rimColor, rim * RimStrength), keep), keep);
+    float rim = pow(1.0 - clamp(dot(s, toEye), 0.0, 1.0), mix(RimPower, 0.8, u_contact));
+    // The rim leans toward the pale air, so a far obstacle still in the sky's colour shows no edge; close to contact
+    // it turns a bright white.
+    vec3 rimColor = mix(min(u_ambient + u_lightColor * 0.45, vec3(1.0)), vec3(1.0), u_contact);
+    finalColor = vec4(paleNearCamera(mix(lit, rimColor, rim * mix(RimStrength, 0.9, u_contact)), keep), keep);
 }

@@ -140,9 +140,6 @@ public sealed class Painter
         StrokePath(thickness, true, color);
     }
 
-    public void FillCircle(Vector2 center, float radius, Raylib_cs.Color color) =>
-        FillPie(center, radius, 0f, MathF.Tau, color);
-
     /// <summary>A slice of a disc from <paramref name="start"/>, clockwise on screen, <paramref name="sweep"/> radians wide.</summary>
     public void FillPie(Vector2 center, float radius, float start, float sweep, Raylib_cs.Color color)
     {

@@ -30,8 +30,6 @@ public sealed class AnimationPlayer : Behaviour
         if (isDefault || DefaultClip is null) DefaultClip = clip.Name;
     }
 
-    public bool HasClip(string name) => clips.ContainsKey(name);
-
     /// <summary>Plays the default clip from its start.</summary>
     public bool Play() => DefaultClip is not null && Play(DefaultClip);
 

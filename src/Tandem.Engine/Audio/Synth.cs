@@ -46,14 +46,6 @@ public static partial class Synth
         return current > 0f ? Gain(signal, peak / current) : (float[])signal.Clone();
     }
 
-    /// <summary>Sample by sample product, as long as the shorter input (ring modulation, custom envelopes).</summary>
-    public static float[] Multiply(float[] a, float[] b)
-    {
-        var result = new float[Math.Min(a.Length, b.Length)];
-        for (var i = 0; i < result.Length; i++) result[i] = a[i] * b[i];
-        return result;
-    }
-
     /// <summary>Layers starting together, summed; as long as the longest.</summary>
     public static float[] Mix(params float[][] layers)
     {

@@ -223,7 +223,7 @@ public sealed class GameEngine
                 var b = behaviours[i];
                 if (b.IsStarted && b.IsActiveAndEnabled) Guard(b, static x => x.CallFixedUpdate());
             }
-            Physics.Step(scene, GameTime.FixedStep);
+            Physics.Step(GameTime.FixedStep);
         }
         finally
         {

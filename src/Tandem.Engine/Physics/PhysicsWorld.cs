@@ -50,9 +50,8 @@ public sealed partial class PhysicsWorld
     /// </summary>
     public long MadeCount { get; private set; }
 
-    internal void Step(Scene scene, float dt)
+    internal void Step(float dt)
     {
-        _ = scene;
         world.Gravity = Gravity;
 
         // Transforms into bodies.

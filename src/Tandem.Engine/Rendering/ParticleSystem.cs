@@ -163,13 +163,13 @@ public sealed class ParticleSystem : Behaviour
         switch (Shape)
         {
             case ParticleShape.Cone:
-            {
-                var spread = MathF.Tan(ConeAngle * MathF.PI / 180f);
-                var side = Perpendicular(dir, rng);
-                velocityDir = Vector3.Normalize(dir + side * spread * MathF.Sqrt(rng.Value));
-                offset = side * ShapeSize.X * rng.Value;
-                break;
-            }
+                {
+                    var spread = MathF.Tan(ConeAngle * MathF.PI / 180f);
+                    var side = Perpendicular(dir, rng);
+                    velocityDir = Vector3.Normalize(dir + side * spread * MathF.Sqrt(rng.Value));
+                    offset = side * ShapeSize.X * rng.Value;
+                    break;
+                }
             case ParticleShape.Box:
                 offset = new Vector3(rng.Range(-1f, 1f) * ShapeSize.X, rng.Range(-1f, 1f) * ShapeSize.Y, rng.Range(-1f, 1f) * ShapeSize.Z);
                 velocityDir = dir;

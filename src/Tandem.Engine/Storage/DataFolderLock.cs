@@ -12,8 +12,9 @@ public sealed class DataFolderLock : IDisposable
 {
     public const string FileName = "tandem.lock";
 
-    // The system's "in use by another process" error, as .NET reports a lock it could not take.
-    private const int SharingViolation = 32;
+    // How .NET reports a lock another process holds: Windows' sharing violation, or the lock call's
+    // "would block" (EAGAIN: 11 on Linux, 35 on macOS and the BSDs).
+    private static readonly int[] HeldElsewhere = [32, 11, 35];
 
     private readonly FileStream stream;
 
@@ -37,7 +38,7 @@ public sealed class DataFolderLock : IDisposable
         {
             stream = new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None);
         }
-        catch (IOException e) when ((e.HResult & 0xFFFF) == SharingViolation)
+        catch (IOException e) when (HeldElsewhere.Contains(e.HResult & 0xFFFF))
         {
             throw new DataFolderInUseException(folder);
         }

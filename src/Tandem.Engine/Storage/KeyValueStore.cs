@@ -64,7 +64,12 @@ public sealed class KeyValueStore : IKeyValueStore
             Directory.CreateDirectory(full);
             SafeFile.DeleteStale(full, SafeFile.TempPattern(FileName), StaleTemp);
             // Left by versions that always used this one name.
-            if (File.Exists(FilePath + SafeFile.TempSuffix)) SafeFile.Delete(FilePath + SafeFile.TempSuffix);
+            SafeFile.Delete(FilePath + SafeFile.TempSuffix);
+        }
+        catch (NotOurFileException e)
+        {
+            // Nothing is written under that name any more; whatever is there is only reported.
+            log.Warning(e.Message + ".");
         }
         catch (Exception e) when (SafeFile.IsDiskError(e))
         {
@@ -295,7 +300,7 @@ public sealed class KeyValueStore : IKeyValueStore
         dirty = wasDirty;
         if (adjusted.Count > 0)
         {
-            log.Write($"{what} '{path}' held values out of range, brought into range: {string.Join(", ", adjusted)}.");
+            log.Warning($"{what} '{path}' held values out of range, brought into range: {string.Join(", ", adjusted)}.");
         }
 
         return Outcome.Loaded;

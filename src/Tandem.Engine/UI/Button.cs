@@ -113,6 +113,9 @@ public sealed class Toggle : Selectable
         }
     }
 
+    /// <summary>Shows <paramref name="on"/> without telling the listeners: for a toggle that mirrors a stored value.</summary>
+    public void SetIsOnWithoutNotify(bool on) => isOn = on;
+
     /// <summary>Flips the toggle as a tap would.</summary>
     public void Click()
     {

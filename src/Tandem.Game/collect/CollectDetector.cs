@@ -23,6 +23,7 @@ public sealed class CollectDetector : Behaviour
     private SkinnedMeshRenderer? charRenderer;
     private float fresnelSpreadInit = 2.85f;
     public float fresnelTemp;
+    private float restingSpread = 2.85f;
 
     protected override void Start()
     {
@@ -40,7 +41,15 @@ public sealed class CollectDetector : Behaviour
 
     protected override void Update()
     {
-        if (fresnelTemp < fresnelSpreadInit) fresnelTemp += 3.5f * Time.DeltaTime;
+        // The rim light rests at the shield's spread while a shield is up: a pick-up's dip returns there, and the
+        // shield's look is not written over the frame after it goes up.
+        var rest = GameManager.Instance is { shieldActive: true } run ? run.shieldFresnelSpread : fresnelSpreadInit;
+        if (rest != restingSpread)
+        {
+            fresnelTemp += rest - restingSpread;
+            restingSpread = rest;
+        }
+        if (fresnelTemp < rest) fresnelTemp += 3.5f * Time.DeltaTime;
         charRenderer?.Material.SetFloat("_FresnelSpread", fresnelTemp);
     }
 
@@ -90,7 +99,8 @@ public sealed class CollectDetector : Behaviour
         while (s < 1f)
         {
             s += Time.DeltaTime * 8f;
-            mainCam.BackgroundColor = Blend.Lerp(collectColor, camStartColor, s);
+            // Back to the sky as it is at this moment: a special level's tint, which may itself be fading, stays.
+            mainCam.BackgroundColor = Blend.Lerp(collectColor, ObstacleManager.Instance?.SkyColor ?? camStartColor, s);
             yield return Wait.Frame;
         }
         colorChanging = false;

@@ -30,7 +30,7 @@ public sealed class CollectableController : Behaviour
         startDistance = Transform.Position.Y - (distanceObject?.Transform.Position.Y ?? 0f);
         targetObj_1 = FindWithTag("legRot_char1");
         targetObj_2 = FindWithTag("legRot_char2");
-        if (GameManager.Instance is { gameOver: true }) GameOver("lol");
+        if (GameManager.Instance is { gameOver: true }) GameOver(CharCollison.NoCharacter);
     }
 
     protected override void OnDisable() => CharCollison.OnCollision -= GameOver;

@@ -30,12 +30,13 @@ internal static class GameScene
             IsKinematic = false,
             UseGravity = false,
             Mass = 1f,
-            AngularDamping = 6f,
+            AngularDamping = RotatorManager.RigAngularDamping,
             Constraints = RigidbodyConstraints.FreezePosition | RigidbodyConstraints.FreezeRotationX | RigidbodyConstraints.FreezeRotationZ,
         });
         var effects = WorldEffects.Build(scene, one.Root, two.Root);
         var score = World.Build(scene).AddComponent<ScoreDetector>();
-        var spawner = SpawnerRig.Build(scene);
+        var spawnerParts = SpawnerRig.Build(scene);
+        var spawner = spawnerParts.Spawner;
 
         var vignetteCanvas = UiKit.Canvas(scene, "Vignette Canvas", -1);
         var vignette = UiKit.Fill(scene, vignetteCanvas, "Vignette").AddComponent(new Image { Shape = ImageShape.Vignette, Color = new Color(0, 0, 0, 0.2f) });
@@ -113,6 +114,11 @@ internal static class GameScene
         hud.MoveRight.OnPointerUp += rotator.RightButtonPressedUp;
 
         score.scoreText = hud.Score;
+        spawner.midSpawn = spawnerParts.MidSpawn;
+        spawner.specialEffect_1 = spawnerParts.SpecialEffect;
+        spawner.specialColor_1 = SpawnerRig.SpecialColor1;
+        spawner.specialColor_2 = SpawnerRig.SpecialColor2;
+        spawner.specialColor_3 = SpawnerRig.SpecialColor3;
         spawner.hugBar = hud.HugBarRight;
         spawner.speedFake_2 = effects.SpeedFaking2;
         spawner.arrowLeft = hud.ArrowLeft;

@@ -8,7 +8,15 @@ internal static class SpawnerRig
     public const int PointCount = 12;
     public const float RingRadius = 2.35f;
 
-    public static ObstacleManager Build(Scene scene)
+    /// <summary>The spawner's parts, for the scene to wire.</summary>
+    public sealed record Parts(ObstacleManager Spawner, GameObject MidSpawn, ParticleSystem SpecialEffect);
+
+    /// <summary>The three tints a special level picks from.</summary>
+    public static readonly Color SpecialColor1 = new(0.96f, 0.80f, 0.85f, 1f);
+    public static readonly Color SpecialColor2 = new(0.76f, 0.93f, 0.87f, 1f);
+    public static readonly Color SpecialColor3 = new(0.83f, 0.80f, 0.97f, 1f);
+
+    public static Parts Build(Scene scene)
     {
         var root = scene.CreateObject("ObstacleManager");
         root.Transform.Position = new Vector3(0, World.SpawnHeight, 0);
@@ -24,15 +32,10 @@ internal static class SpawnerRig
         }
         var centre = scene.CreateObject("Mid Spawn");
         centre.Transform.Position = new Vector3(0, World.SpawnHeight, 0);
-        spawner.midSpawn = centre;
-
-        spawner.specialColor_1 = new Color(0.96f, 0.80f, 0.85f, 1f);
-        spawner.specialColor_2 = new Color(0.76f, 0.93f, 0.87f, 1f);
-        spawner.specialColor_3 = new Color(0.83f, 0.80f, 0.97f, 1f);
 
         var sparkle = scene.CreateObject("Special Particles");
         sparkle.Transform.Position = new Vector3(0, -30f, 0);
-        spawner.specialEffect_1 = sparkle.AddComponent(new ParticleSystem
+        var special = sparkle.AddComponent(new ParticleSystem
         {
             RateOverTime = 45f,
             Shape = ParticleShape.Box,
@@ -48,6 +51,6 @@ internal static class SpawnerRig
             Look = ParticleLook.Spark,
             MaxParticles = 160,
         });
-        return spawner;
+        return new Parts(spawner, centre, special);
     }
 }

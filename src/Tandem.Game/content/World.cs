@@ -4,7 +4,8 @@ namespace Tandem.Game.Content;
 
 /// <summary>
 /// The tunnel's fixed furniture: the height where things reach full colour, the slab where obstacles whoosh,
-/// the score slab behind the pair, and far below, the floor the limp bodies land on with fade volumes above it.
+/// the score slab behind the pair, far below, the floor the limp bodies land on with fade volumes above it, and
+/// the faint ribs along the tunnel's wall.
 /// </summary>
 internal static class World
 {
@@ -42,6 +43,7 @@ internal static class World
             fade.Transform.Position = new Vector3(0, -8f - i * 10f, 0);
             fade.AddComponent(new BoxCollider { Size = new Vector3(40, 0.5f, 40), IsTrigger = true });
         }
+        WorldRibs.Build(scene);
         return score;
     }
 }

@@ -9,6 +9,9 @@ public sealed class ObstacleController : Behaviour
 {
     public const string WhooshPath = "Sounds & Music/Sounds/Heavy Whoosh";
 
+    /// <summary>The game-over argument that breaks an obstacle (and fades its parts) on the shield instead of the run's end.</summary>
+    public const string Shield = "shield";
+
     public List<Renderer> myRenderers = new();
     private Color startColor = Color.White;
     private Color endColor = Color.FromBytes(49, 47, 47, 1);
@@ -61,7 +64,7 @@ public sealed class ObstacleController : Behaviour
         distanceObject = FindWithTag("DistanceTarget");
         startDistance = Transform.Position.Y - (distanceObject?.Transform.Position.Y ?? 0f);
 
-        if (GameManager.Instance is { gameOver: true }) GameOver("lol");
+        if (GameManager.Instance is { gameOver: true }) GameOver(CharCollison.NoCharacter);
         if (GetComponent<Rigidbody>() is { } body) body.IsKinematic = true;
     }
 
@@ -94,7 +97,7 @@ public sealed class ObstacleController : Behaviour
     {
         if (BrokenByShield || GameManager.Instance is not { shieldActive: true }) return;
         BrokenByShield = true;
-        GameOver("shield");
+        GameOver(Shield);
         StartSequence(DestroyedByShield());
     }
 
@@ -103,7 +106,7 @@ public sealed class ObstacleController : Behaviour
     {
         t = 0f;
         gameOver = true;
-        if (lol == "shield") StartSequence(DestroyMeShield());
+        if (lol == Shield) StartSequence(DestroyMeShield());
         else StartSequence(DestroyMe());
     }
 
@@ -131,7 +134,7 @@ public sealed class ObstacleController : Behaviour
     {
         if (GetComponent<ObstacleFadeOut>() is not null)
             foreach (var renderer in myRenderers)
-                renderer.GameObject.GetComponent<ObstacleFadeOut>()?.GameOver("shield");
+                renderer.GameObject.GetComponent<ObstacleFadeOut>()?.GameOver(Shield);
         GameManager.Instance?.DeactivateShield();
         yield return Wait.Frame;
     }

@@ -22,7 +22,7 @@ public sealed class ObstacleFadeOut : Behaviour
 
     public void GameOver(string lol)
     {
-        if (lol == "shield") StartSequence(FadeOutShield());
+        if (lol == ObstacleController.Shield) StartSequence(FadeOutShield());
         else StartSequence(FadeOut());
     }
 

@@ -10,6 +10,12 @@ public sealed class CharCollison : Behaviour
     /// </summary>
     public static event Action<string>? OnCollision;
 
+    /// <summary>
+    /// The game-over argument that names no character ("lol", as the game has always spelt it): an obstacle or pick-up
+    /// that appears after the run has ended passes it to its own game-over.
+    /// </summary>
+    public const string NoCharacter = "lol";
+
     protected override void OnTriggerEnter(Collider other)
     {
         if (other.Tag != "Obstacle") return;

@@ -43,7 +43,7 @@ public sealed class RagdollManager : Behaviour
             body.UseGravity = true;
             if (charNumb == own) body.AddForce(Transform.Up * push, ForceMode.Force);
         }
-        if (charNumb == "lol") hips?.AddForce(Transform.Forward * -1100f, ForceMode.Force);
+        if (charNumb == CharCollison.NoCharacter) hips?.AddForce(Transform.Forward * -1100f, ForceMode.Force);
     }
 
     /// <summary>Lists the body's parts, each once: a part listed twice would be pushed twice.</summary>

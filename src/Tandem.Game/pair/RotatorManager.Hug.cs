@@ -64,7 +64,8 @@ public sealed partial class RotatorManager
 
         StartSequence(VignetteDown());
         AudioManager.Instance?.PlayHugEndSound();
-        if (Store.GetInt("Sound") == 0) hugSound.Enabled = false;
+        // The loop stops with the hug whatever the switch is now: it may have been switched off mid-hug.
+        hugSound.Enabled = false;
         GameEvents.Raise(this, OnStopHug, nameof(OnStopHug));
         yield return Wait.Seconds(0.05f);
         hugbar_Left.Color = hugBarColor_Start;

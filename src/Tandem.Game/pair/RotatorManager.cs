@@ -16,8 +16,13 @@ public sealed partial class RotatorManager : Behaviour
 
     public static RotatorManager? Instance => SingleInstance.Find(ref instance);
 
-    /// <summary>Angular acceleration per held control, radians per second squared.</summary>
-    private float touchSpeed = 20f;
+    /// <summary>The angular acceleration one held control gives the rig, radians per second squared.</summary>
+    public const float TouchTorque = 20f;
+
+    /// <summary>The rig body's angular damping, per second (set on its rigid body in <c>GameScene.Build</c>).</summary>
+    public const float RigAngularDamping = 6f;
+
+    private float touchSpeed = TouchTorque;
     private Rigidbody? myRB;
     public bool leftMovePressed;
     public bool rightMovePressed;
@@ -54,7 +59,40 @@ public sealed partial class RotatorManager : Behaviour
         CollectDetector.OnCollectBig -= HugCollectBig;
     }
 
-    public void LeftButtonPressedDown()
+    // Each side is held while any of its inputs is: its arrow key (every key and pad button of that side feeds it)
+    // or its on-screen button. Letting go of one while the other is still down keeps the side turning.
+    private bool leftKeyHeld, leftButtonHeld, rightKeyHeld, rightButtonHeld;
+
+    /// <summary>The controls act only while a run is on: on the menu the hidden pair neither turns nor hugs.</summary>
+    private static bool RunIsOn => GameManager.Instance is { gameStarted: true, gameOver: false };
+
+    public void LeftButtonPressedDown() => Press(ref leftButtonHeld, left: true);
+
+    public void RightButtonPressedDown() => Press(ref rightButtonHeld, left: false);
+
+    public void LeftButtonPressedUp() => Release(ref leftButtonHeld, left: true);
+
+    public void RightButtonPressedUp() => Release(ref rightButtonHeld, left: false);
+
+    private void Press(ref bool input, bool left)
+    {
+        if (input || !RunIsOn) return;
+        input = true;
+        if (left ? leftMovePressed : rightMovePressed) return;
+        if (left) LeftPressed();
+        else RightPressed();
+    }
+
+    private void Release(ref bool input, bool left)
+    {
+        if (!input) return;
+        input = false;
+        if (left ? leftKeyHeld || leftButtonHeld : rightKeyHeld || rightButtonHeld) return;
+        if (left) LeftReleased();
+        else RightReleased();
+    }
+
+    private void LeftPressed()
     {
         var otherHeld = rightMovePressed;
         leftMovePressed = true;
@@ -63,7 +101,7 @@ public sealed partial class RotatorManager : Behaviour
         moveLeft.Colors = moveLeft.Colors with { NormalColor = pressedColor };
     }
 
-    public void RightButtonPressedDown()
+    private void RightPressed()
     {
         var otherHeld = leftMovePressed;
         rightMovePressed = true;
@@ -71,7 +109,7 @@ public sealed partial class RotatorManager : Behaviour
         moveRight.Colors = moveRight.Colors with { NormalColor = pressedColor };
     }
 
-    public void LeftButtonPressedUp()
+    private void LeftReleased()
     {
         leftMovePressed = false;
         doingHug = false;
@@ -79,7 +117,7 @@ public sealed partial class RotatorManager : Behaviour
         moveLeft.Colors = moveLeft.Colors with { NormalColor = normalColor };
     }
 
-    public void RightButtonPressedUp()
+    private void RightReleased()
     {
         rightMovePressed = false;
         doingHug = false;
@@ -97,10 +135,10 @@ public sealed partial class RotatorManager : Behaviour
         FollowPress(char2Heart, rightMovePressed);
         RegenerateHugBar();
 
-        if (Input.GetKeyDown(Key.LeftArrow)) LeftButtonPressedDown();
-        if (Input.GetKeyDown(Key.RightArrow)) RightButtonPressedDown();
-        if (Input.GetKeyUp(Key.LeftArrow)) LeftButtonPressedUp();
-        if (Input.GetKeyUp(Key.RightArrow)) RightButtonPressedUp();
+        if (Input.GetKeyDown(Key.LeftArrow)) Press(ref leftKeyHeld, left: true);
+        if (Input.GetKeyDown(Key.RightArrow)) Press(ref rightKeyHeld, left: false);
+        if (Input.GetKeyUp(Key.LeftArrow)) Release(ref leftKeyHeld, left: true);
+        if (Input.GetKeyUp(Key.RightArrow)) Release(ref rightKeyHeld, left: false);
     }
 
     protected override void FixedUpdate()

@@ -8,10 +8,10 @@ namespace Tandem.Game.Players;
 internal static class SpinModel
 {
     /// <summary>The rig controller's angular acceleration per held control, radians per second squared.</summary>
-    public const float Torque = 20f;
+    public const float Torque = RotatorManager.TouchTorque;
 
     /// <summary>The rig body's angular damping, per second.</summary>
-    public const float Damping = 6f;
+    public const float Damping = RotatorManager.RigAngularDamping;
 
     public const float Step = GameTime.FixedStep;
 

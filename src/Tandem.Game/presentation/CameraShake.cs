@@ -57,13 +57,28 @@ public sealed class CameraShake : Behaviour
     public void SpecialLevelStarted()
     {
         if (!BoostOngoing && shakeAmount <= 0.25f) shakeAmount *= 12f;
+        // A pass's jolt still settling would be multiplied again (up to about 2.85, a picture-wide jitter): the
+        // shake goes no higher than a pass or a special start alone would lift it from rest.
+        shakeAmount = MathF.Min(shakeAmount, Peak);
+    }
+
+    /// <summary>The highest a pass or a special start alone lifts the resting amplitude.</summary>
+    private float Peak
+    {
+        get
+        {
+            var pass = tempShakeAmount <= 0.075f ? tempShakeAmount * 7f : tempShakeAmount;
+            var special = tempShakeAmount * 1.6f;
+            if (special <= 0.25f) special *= 12f;
+            return MathF.Max(pass, special);
+        }
     }
 
     public void StopSpecial() => shakeAmount = tempShakeAmount;
 
     public void StopShake(string charNumb)
     {
-        if (charNumb == "lol") return;
+        if (charNumb == CharCollison.NoCharacter) return;
         shakeAmount = 0.25f;
         decreaseFactor = 2.2f;
     }

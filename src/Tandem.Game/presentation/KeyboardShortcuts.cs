@@ -1,8 +1,8 @@
 namespace Tandem.Game.Presentation;
 
 /// <summary>
-/// Desktop habits on top of the on-screen controls: Escape or P presses the pause control, Enter presses start,
-/// and a window that loses focus pauses a running game.
+/// Desktop habits on top of the on-screen controls: Escape or P stops a running game at once (also while it is
+/// still resuming) and resumes a paused one, a window that loses focus pauses at once, and Enter presses start.
 /// </summary>
 public sealed class KeyboardShortcuts : Behaviour
 {
@@ -11,10 +11,17 @@ public sealed class KeyboardShortcuts : Behaviour
         var game = GameManager.Instance;
         if (game is null) return;
         var pause = game.pauseButtonMain;
-        var pauseReady = game.gameStarted && !game.gameOver && pause.IsActiveAndEnabled && pause.Interactable;
+        var runIsOn = game.gameStarted && !game.gameOver;
+        var paused = Time.TimeScale == 0f;
 
-        if (Input.GetKeyDown(Key.Pause) && pauseReady) pause.Click();
-        if (Input.FocusLost && pauseReady && Time.TimeScale == 1f) pause.Click();
+        // The on-screen control hides for a second after a resume; the desktop's own pause keys always answer.
+        if (Input.GetKeyDown(Key.Pause) && runIsOn)
+        {
+            if (!paused) game.PauseAtOnce();
+            else if (pause.IsActiveAndEnabled && pause.Interactable) pause.Click();
+            else game.PauseGame();
+        }
+        else if (Input.FocusLost && runIsOn && !paused) game.PauseAtOnce();
         if (Input.GetKeyDown(Key.Submit) && !game.gameStarted && game.startButton.IsActiveAndEnabled && game.startButton.Interactable)
             game.startButton.Click();
     }

@@ -31,9 +31,7 @@ public sealed class UIScript : Behaviour
 
     protected override void Start()
     {
-        // The hearts and labels show the stored switch; the toggles keep the state the scene gave them.
-        if (Store.GetInt("Sound") == 0) ShowSound(true);
-        if (Store.GetInt("Sound") == 1) ShowSound(false);
+        ShowSound(SoundIsOn);
         Instance = this;
         settingsUI.SetActive(false);
         MainMenuUI.SetActive(true);
@@ -48,8 +46,7 @@ public sealed class UIScript : Behaviour
         var on = soundToggle.IsOn;
         if (on) AudioManager.Instance?.ToggleSoundOn();
         else AudioManager.Instance?.ToggleSoundOff();
-        soundToggleHeart.Enabled = on;
-        soundToggleText.Content = on ? soundOn : soundOff;
+        ShowSound(SoundIsOn);
     }
 
     public void pauseSoundToggleClicked()
@@ -62,15 +59,9 @@ public sealed class UIScript : Behaviour
             Click();
             audio?.ToggleSoundOn();
             audio?.mainMusic.Play();
-            pauseSoundHeart.Enabled = true;
-            pauseSoundText.Content = soundOn;
         }
-        else
-        {
-            audio?.ToggleSoundOff();
-            pauseSoundHeart.Enabled = false;
-            pauseSoundText.Content = soundOff;
-        }
+        else audio?.ToggleSoundOff();
+        ShowSound(SoundIsOn);
     }
 
     public void ShowSettings()
@@ -133,8 +124,11 @@ public sealed class UIScript : Behaviour
 
     private static void Click() => AudioManager.Instance?.ButtonPressed();
 
+    /// <summary>Both sound switches, the settings page's and the pause menu's, show the stored switch.</summary>
     private void ShowSound(bool on)
     {
+        soundToggle.SetIsOnWithoutNotify(on);
+        pauseSoundToggle.SetIsOnWithoutNotify(on);
         soundToggleHeart.Enabled = on;
         pauseSoundHeart.Enabled = on;
         soundToggleText.Content = on ? soundOn : soundOff;

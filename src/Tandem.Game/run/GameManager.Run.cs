@@ -29,8 +29,30 @@ public sealed partial class GameManager
         }
     }
 
-    /// <summary>Reloads the scene; nothing of the unfinished run is saved.</summary>
-    public void RestartButtonPressed() => Engine.ReloadActiveScene();
+    // Counts the pauses that stop the game at once; a resume begun before one of them gives up.
+    private int pausesAtOnce;
+
+    /// <summary>
+    /// Escape, P or the window losing focus: the game stops now, in the middle of a resume too, and the pause
+    /// control is back at once to resume it.
+    /// </summary>
+    public void PauseAtOnce()
+    {
+        pausesAtOnce++;
+        Time.TimeScale = 0f;
+        pauseButton.Enabled = false;
+        playButton.Enabled = true;
+        pauseButtonMain.GameObject.SetActive(true);
+        pauseButtonMain.Interactable = true;
+    }
+
+    /// <summary>Reloads the scene; nothing of the unfinished run is saved. A restart from pause reloads a running scene.</summary>
+    public void RestartButtonPressed()
+    {
+        pausesAtOnce++;
+        Time.TimeScale = 1f;
+        Engine.ReloadActiveScene();
+    }
 
     private IEnumerator<Wait> StartButtonFade()
     {
@@ -101,10 +123,12 @@ public sealed partial class GameManager
 
     private IEnumerator<Wait> UnpauseGame()
     {
+        var pauses = pausesAtOnce;
         StartSequence(WaitForUnpause());
         // The resume takes 100 frames whatever their length: the time scale climbs by 0.01 a frame.
         for (var step = 1; step <= 100; step++)
         {
+            if (pausesAtOnce != pauses) yield break;
             Time.TimeScale = step == 100 ? 1f : step * 0.01f;
             if (step < 100) yield return Wait.Frame;
         }
@@ -112,9 +136,11 @@ public sealed partial class GameManager
 
     private IEnumerator<Wait> WaitForUnpause()
     {
+        var pauses = pausesAtOnce;
         pauseButtonMain.GameObject.SetActive(false);
         pauseButtonMain.Interactable = false;
         yield return Wait.Seconds(1f);
+        if (pausesAtOnce != pauses) yield break;
         pauseButtonMain.GameObject.SetActive(true);
         pauseButtonMain.Interactable = true;
     }

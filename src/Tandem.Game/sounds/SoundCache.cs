@@ -20,6 +20,10 @@ internal static class SoundCache
     private const int PrefixBytes = 8;
     private const int ChecksumBytes = 8;
     private static readonly byte[] Magic = "TSND"u8.ToArray();
+    private static readonly TimeSpan StaleTemp = TimeSpan.FromMinutes(10);
+
+    /// <summary>A real folder (not a link to one elsewhere) is the only place the cache is read from or written to.</summary>
+    private static bool IsOwnFolder(string folder) => FileFacts.Of(folder).Kind == FileKind.Directory;
 
     /// <summary>Where the cache for this build lives under <paramref name="dataFolder"/>.</summary>
     public static string FileIn(string dataFolder) => Path.Combine(dataFolder, "cache", $"sounds-{BuildStamp()}.bin");
@@ -29,7 +33,11 @@ internal static class SoundCache
     {
         try
         {
-            if (!File.Exists(file)) return null;
+            var folder = Path.GetDirectoryName(file)!;
+            if (!IsOwnFolder(folder)) return null;
+            // Temporary files of launches that quit mid-write are cleared here too, not only after a save.
+            SafeFile.DeleteStale(folder, "sounds-*" + SafeFile.TempSuffix, StaleTemp);
+            if (FileFacts.Of(file).Kind != FileKind.Regular) return null;
             using var stream = new FileStream(file, FileMode.Open, FileAccess.Read, FileShare.Read, 1, FileOptions.SequentialScan);
             return Read(stream, paths);
         }
@@ -47,11 +55,14 @@ internal static class SoundCache
     public static void Save(string file, IReadOnlyList<string> paths, IReadOnlyList<float[]> clips)
     {
         var folder = Path.GetDirectoryName(file)!;
-        var temp = $"{file}.{Environment.ProcessId}.tmp";
+        var temp = SafeFile.TempName(file);
         try
         {
-            Directory.CreateDirectory(folder);
-            using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
+            // A link (or a file) named cache is not the game's folder: nothing is written into it or deleted from it.
+            if (FileFacts.Of(folder).Kind == FileKind.Missing) Directory.CreateDirectory(folder);
+            if (!IsOwnFolder(folder)) return;
+            if (FileFacts.Of(file).Kind is not (FileKind.Missing or FileKind.Regular)) return;
+            using (var stream = new FileStream(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None))
             {
                 Write(stream, paths, clips);
                 stream.Flush(flushToDisk: true);
@@ -61,8 +72,9 @@ internal static class SoundCache
             {
                 // Another launch may be writing its own temporary file right now; one left behind by a launch
                 // that quit mid-write is old by the next time a cache is saved.
-                var stray = old.EndsWith(".tmp", StringComparison.Ordinal);
-                if (old != file && (!stray || File.GetLastWriteTimeUtc(old) < DateTime.UtcNow.AddMinutes(-10))) File.Delete(old);
+                var stray = old.EndsWith(SafeFile.TempSuffix, StringComparison.Ordinal);
+                if (old == file || FileFacts.Of(old).Kind != FileKind.Regular) continue;
+                if (!stray || File.GetLastWriteTimeUtc(old) < DateTime.UtcNow - StaleTemp) File.Delete(old);
             }
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

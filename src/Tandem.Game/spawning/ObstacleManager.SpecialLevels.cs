@@ -196,8 +196,14 @@ public sealed partial class ObstacleManager
         spawningSpecial = false;
     }
 
+    private Color? specialSky;
+
+    /// <summary>The sky's colour apart from a pick-up's flash: the run's own, or a special level's tint as it stands.</summary>
+    public Color SkyColor => specialSky ?? normalColor;
+
     private void SetBackground(Color color)
     {
+        specialSky = color;
         if (mainCam is not null) mainCam.BackgroundColor = color;
     }
 }

@@ -71,12 +71,11 @@ public class QueryTests
                 movers.Add(part.Transform);
             }
         });
-        var scene = engine.ActiveScene;
         void Frame(int k)
         {
             // The parts bob through the slab: entries happen all the time, in steady state.
             foreach (var t in movers) t.Position = new Vector3(t.Position.X, 3f + 0.5f * MathF.Sin(0.1f * k + t.Position.X), 4f);
-            engine.Physics.Step(scene, GameTime.FixedStep);
+            engine.Physics.Step(GameTime.FixedStep);
             engine.Physics.Overlaps(probe, target);
             engine.Physics.WouldOverlap(probe, Vector3.Zero, Quaternion.Identity, target);
             engine.Physics.Raycast(new Vector3(0f, 10f, 0f), -Vector3.UnitY, 20f, out _);

@@ -27,7 +27,8 @@ public sealed class SaveRecoveryTests : IDisposable
     private static readonly string[] DamagedNames =
     [
         "empty", "truncated", "garbage", "array", "null", "wrong types", "ints is a list", "int too large",
-        "float too large", "no version", "newer version", "huge",
+        "float too large", "no version", "newer version", "huge", "not UTF-8 in a key", "not UTF-8 in a value",
+        "checksum mismatch", "no checksum", "version 1 with a checksum", "unknown field",
     ];
 
     private static byte[] Damaged(string name) => name switch
@@ -45,8 +46,33 @@ public sealed class SaveRecoveryTests : IDisposable
         "newer version" => Encoding.UTF8.GetBytes("""{"version":3,"ints":{"SessionCount":3},"floats":{}}"""),
         // Well-formed JSON, but far larger than any save this game writes.
         "huge" => Encoding.UTF8.GetBytes("""{"version":1,"ints":{},"floats":{}}""" + new string(' ', 1100 * 1024)),
+        // One byte that is not UTF-8, where a key's name should be.
+        "not UTF-8 in a key" => [.. "{\"version\":1,\"ints\":{\""u8, 0xff, .. "\":1},\"floats\":{}}"u8],
+        "not UTF-8 in a value" => [.. "{\"version\":1,\"ints\":{},\"floats\":{\"Best\":\""u8, 0xc3, 0x28, .. "\"}}"u8],
+        // A value changed after the save was written: the checksum no longer matches.
+        "checksum mismatch" => Encoding.UTF8.GetBytes(Encoding.UTF8.GetString(GoodSaveV2()).Replace("\"SessionCount\": 3", "\"SessionCount\": 4", StringComparison.Ordinal)),
+        "no checksum" => Encoding.UTF8.GetBytes("""{"version":2,"ints":{"SessionCount":3},"floats":{}}"""),
+        "version 1 with a checksum" => Encoding.UTF8.GetBytes(Encoding.UTF8.GetString(GoodSaveV2()).Replace("\"version\": 2", "\"version\": 1", StringComparison.Ordinal)),
+        "unknown field" => Encoding.UTF8.GetBytes("""{"version":1,"ints":{},"floats":{},"extra":1}"""),
         _ => throw new ArgumentOutOfRangeException(nameof(name)),
     };
+
+    /// <summary>A whole save as this game writes it: SessionCount 3.</summary>
+    private static byte[] GoodSaveV2()
+    {
+        var folder = Directory.CreateTempSubdirectory("tandem-good-save-").FullName;
+        try
+        {
+            var store = new KeyValueStore(folder, new GameLog());
+            store.SetInt("SessionCount", 3);
+            store.Flush();
+            return File.ReadAllBytes(Path.Combine(folder, KeyValueStore.FileName));
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
 
     [Theory]
     [MemberData(nameof(DamagedSaves))]

@@ -118,6 +118,55 @@ public class CollectDetectorTests
         Assert.Equal(sky, camera.BackgroundColor);
     }
 
+    /// <summary>
+    /// A flash in a special level's tinted sky, or while the tint still fades in, returns to the tint as it stands:
+    /// the rest of the special level keeps its colour.
+    /// </summary>
+    [Theory]
+    [InlineData(3f)]
+    [InlineData(1.6f)]
+    public void A_flash_returns_to_the_sky_as_it_is_at_that_moment(float after)
+    {
+        var (game, _, _) = RunBench.Held();
+        game.Seconds(1.6f);
+        var camera = game.Engine.ActiveScene.FindWithTag("MainCamera")!.GetComponent<Camera>()!;
+        var normal = camera.BackgroundColor;
+        var spawner = ObstacleManager.Instance!;
+        spawner.spawningSpecial = true;
+        spawner.StartSpecialLevel(13);
+        game.Seconds(after);
+
+        RunBench.Lay(game, Small, RunBench.Detector(game, 1));
+        game.Seconds(0.5f);
+
+        Assert.Equal(spawner.SkyColor, camera.BackgroundColor);
+        game.Seconds(2f);
+        Assert.False(Near(camera.BackgroundColor, normal), "the special level's tint was lost");
+        Assert.Equal(spawner.SkyColor, camera.BackgroundColor);
+    }
+
+    /// <summary>While a shield is up the rim light rests at the shield's spread, a pick-up's dip included.</summary>
+    [Fact]
+    public void The_shield_s_rim_light_lasts_while_the_shield_is_up()
+    {
+        var (game, gm, _) = RunBench.Held(stored: s => s.SetInt("TotalCollected", 300));
+        game.Seconds(1.6f);
+        var bodies = new[] { gm.charRenderer1, gm.charRenderer2 };
+        gm.ActivateShield();
+        game.Seconds(1f);
+        Assert.All(bodies, b => Assert.Equal(1.65f, b.Material.GetFloat("_FresnelSpread")));
+
+        RunBench.Lay(game, Small, RunBench.Detector(game, 1));
+        game.Frame();
+        Assert.True(gm.charRenderer1.Material.GetFloat("_FresnelSpread") < 1f);
+        game.Seconds(1f);
+        Assert.All(bodies, b => Assert.InRange(b.Material.GetFloat("_FresnelSpread"), 1.65f, 1.65f + 3.5f / 60f));
+
+        gm.DeactivateShield();
+        game.Frames(2);
+        Assert.All(bodies, b => Assert.InRange(b.Material.GetFloat("_FresnelSpread"), Rest, Rest + 3.5f / 60f));
+    }
+
     [Fact]
     public void Once_the_run_is_over_nothing_that_reaches_a_character_counts()
     {

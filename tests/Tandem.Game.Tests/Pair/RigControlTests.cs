@@ -118,13 +118,14 @@ public class RigControlTests
     [InlineData(Key.LeftArrow, false)]
     [InlineData(Key.RightArrow, true)]
     [InlineData(Key.RightArrow, false)]
-    public void Key_and_button_of_one_side_share_one_flag_so_the_first_release_of_either_ends_the_torque(Key key, bool releaseButton)
+    public void A_side_turns_while_either_its_key_or_its_button_is_held_and_stops_when_both_are_let_go(Key key, bool releaseButton)
     {
         var rig = StartRig();
         rig.Body.AngularDamping = 0f;
         var left = key == Key.LeftArrow;
         var button = left ? rig.Controls.moveLeft : rig.Controls.moveRight;
         bool Flag() => left ? rig.Controls.leftMovePressed : rig.Controls.rightMovePressed;
+        using var stops = Heard.HugStops();
 
         rig.Input.PressKey(key);
         Touch.Down(rig.Game, 1, button);
@@ -138,11 +139,57 @@ public class RigControlTests
         rig.Spins.Clear();
         rig.Game.Frames(8);
 
-        // The other input is still held, yet the flag is down and the rig gets no more torque.
+        // The other input is still held: the side still turns, and nothing was let go of as far as the hug knows.
         Assert.Equal(releaseButton, rig.Input.GetKey(key));
         Assert.Equal(!releaseButton, button.IsPressed);
+        Assert.True(Flag());
+        Assert.Equal(0, stops.Count);
+        Assert.All(rig.SpinChanges, change => Assert.Equal((left ? -20f : 20f) * Step, change, 4));
+
+        if (releaseButton) rig.Input.ReleaseKey(key);
+        else Touch.Up(rig.Game, 1, button);
+        rig.Game.Frame();
+        rig.Spins.Clear();
+        rig.Game.Frames(8);
+
         Assert.False(Flag());
+        Assert.Equal(1, stops.Count);
         Assert.All(rig.SpinChanges, change => Assert.Equal(0f, change, 5));
+    }
+
+    /// <summary>The menu's keys belong to the menu: the hidden pair neither turns nor hugs, and a run starts straight with a full bar.</summary>
+    [Theory]
+    [InlineData(new[] { Key.LeftArrow })]
+    [InlineData(new[] { Key.RightArrow })]
+    [InlineData(new[] { Key.LeftArrow, Key.RightArrow })]
+    public void On_the_menu_the_controls_leave_the_hidden_pair_alone(Key[] keys)
+    {
+        var game = TestGame.Create();
+        var gm = game.ReachMenu();
+        var controls = RotatorManager.Instance!;
+        var body = controls.GetComponent<Rigidbody>()!;
+        var rest = controls.Transform.Rotation;
+        using var hugs = Heard.Hugs();
+
+        foreach (var key in keys)
+        {
+            game.Engine.Input.PressKey(key);
+            game.Frame();
+        }
+        game.Seconds(2f);
+        foreach (var key in keys) game.Engine.Input.ReleaseKey(key);
+        game.Frame();
+
+        Assert.False(gm.gameStarted);
+        Assert.Equal(0, hugs.Count);
+        Assert.Equal(rest, controls.Transform.Rotation);
+        Assert.Equal(Vector3.Zero, body.AngularVelocity);
+        Assert.Equal(1f, controls.hugbar_Right.FillAmount, 3);
+        Assert.False(gm.Hugging);
+
+        game.StartRun();
+        Assert.False(controls.leftMovePressed || controls.rightMovePressed || controls.doingHug);
+        Assert.Equal(rest, controls.Transform.Rotation);
     }
 
     [Fact]

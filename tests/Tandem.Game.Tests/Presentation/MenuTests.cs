@@ -28,9 +28,9 @@ public class MenuTests
         Assert.Equal(heart, ui.pauseSoundHeart.Enabled);
         Assert.Equal(label, ui.soundToggleText.Content);
         Assert.Equal(label, ui.pauseSoundText.Content);
-        // The toggles keep the scene's state whatever is stored.
-        Assert.True(ui.soundToggle.IsOn);
-        Assert.True(ui.pauseSoundToggle.IsOn);
+        // The toggles show the stored switch too, so the first tap always flips it.
+        Assert.Equal(heart, ui.soundToggle.IsOn);
+        Assert.Equal(heart, ui.pauseSoundToggle.IsOn);
         Assert.True(ui.MainMenuUI.ActiveSelf);
         Assert.False(ui.settingsUI.ActiveSelf);
         Assert.False(ui.DeleteInfoBox.ActiveSelf);
@@ -40,8 +40,8 @@ public class MenuTests
     [Theory]
     // Sound on: the first tap clicks (the click comes before the switch) and turns it off; the second is silent.
     [InlineData(0, new[] { 1, 0 }, new[] { 1, 1 })]
-    // Stored off with the toggle on: the first tap stores off again, silently; the second turns sound on.
-    [InlineData(1, new[] { 1, 0 }, new[] { 0, 0 })]
+    // Stored off: the first tap turns sound on, silently (its click comes while still off); the second clicks and turns it off.
+    [InlineData(1, new[] { 0, 1 }, new[] { 0, 1 })]
     public void The_settings_toggle_stores_the_switch_and_shows_it(int stored, int[] storedAfterTap, int[] clicksAfterTap)
     {
         var game = TestGame.Create(stored: s => s.SetInt("Sound", stored));
@@ -60,8 +60,42 @@ public class MenuTests
             Assert.Equal(on ? "Sound On" : "Sound Off", ui.soundToggleText.Content);
             Assert.Equal(clicksAfterTap[tap], clicks.Value);
         }
-        // The pause menu's own heart and label wait for the next scene start.
+        // The pause menu's switch shows the same.
+        Assert.Equal(storedAfterTap[^1] == 0, ui.pauseSoundHeart.Enabled);
+        Assert.Equal(storedAfterTap[^1] == 0, ui.pauseSoundToggle.IsOn);
+    }
+
+    /// <summary>Sound switched on the settings page, then a run paused: the pause menu's switch shows it, and one tap flips it back.</summary>
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    public void The_pause_menu_s_switch_shows_what_the_settings_page_stored(int stored)
+    {
+        var game = TestGame.Create(stored: s =>
+        {
+            s.SetInt("Sound", stored);
+            s.SetInt("TutorialCheck", 1);
+        });
+        game.ReachMenu();
+        var ui = UIScript.Instance!;
+        Press(game, "Settings Button");
+        Widget<Toggle>(game, "Sound Toggle").Click();
+        Press(game, "Back Button");
+        var switched = 1 - stored;
+        Assert.Equal(switched, game.Store.GetInt("Sound"));
+
+        var gm = game.StartRun();
+        game.Seconds(2f);
+        gm.pauseButtonMain.Click();
+        game.Frame();
+        Assert.Equal(switched == 0, ui.pauseSoundToggle.IsOn);
+        Assert.Equal(switched == 0, ui.pauseSoundHeart.Enabled);
+        Assert.Equal(switched == 0 ? "Sound On" : "Sound Off", ui.pauseSoundText.Content);
+
+        ui.pauseSoundToggle.Click();
+        Assert.Equal(stored, game.Store.GetInt("Sound"));
         Assert.Equal(stored == 0, ui.pauseSoundHeart.Enabled);
+        Assert.Equal(stored == 0, ui.soundToggle.IsOn);
     }
 
     [Fact]
@@ -110,7 +144,7 @@ public class MenuTests
         Assert.Equal("Sound On", ui.pauseSoundText.Content);
         Assert.Equal(1, music.Value);
         Assert.True(AudioManager.Instance!.mainMusic.IsPlaying);
-        // The settings page's heart and label are left as they were.
+        // The settings page's switch shows the same.
         Assert.Equal("Sound On", ui.soundToggleText.Content);
 
         gm.pauseButtonMain.Click();

@@ -163,6 +163,30 @@ public class ShakeTests
         Assert.Equal(rest, shaker.shakeAmount);
     }
 
+    /// <summary>
+    /// A special level starting while a pass's jolt is still settling lifts the shake no higher than either alone
+    /// would from rest (the scene's camera rests at 0.03: a pass alone gives 0.21, a special start alone 0.576).
+    /// </summary>
+    [Theory]
+    [InlineData(0.05f)]
+    [InlineData(0.3f)]
+    [InlineData(0.8f)]
+    [InlineData(3f)]
+    public void A_special_start_soon_after_a_pass_shakes_no_harder_than_either_alone(float after)
+    {
+        var (game, _, _) = RunBench.Held();
+        game.Seconds(1.6f);
+        var shaker = Shaker(game, 0.03f);
+
+        RunMoves.Pass(game);
+        game.Seconds(after);
+        // The special start's two handlers, in the order the shaker subscribes them.
+        shaker.SpecialShake();
+        shaker.SpecialLevelStarted();
+
+        Assert.InRange(shaker.shakeAmount, 0.03f * 1.6f, 0.576f + 1e-4f);
+    }
+
     [Fact]
     public void During_a_boost_the_camera_holds_still_passes_add_nothing_and_a_special_start_only_multiplies_by_1_6()
     {

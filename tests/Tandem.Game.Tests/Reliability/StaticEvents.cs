@@ -9,7 +9,7 @@ namespace Tandem.Game.Tests.Reliability;
 /// </summary>
 internal static class StaticEvents
 {
-    private static readonly (string Name, FieldInfo Field)[] Fields = Find();
+    public static readonly (string Name, FieldInfo Field)[] Fields = Find();
 
     /// <summary>"Owner.Event" of every static event in the game's assembly.</summary>
     public static IEnumerable<string> Names => Fields.Select(f => f.Name);

@@ -43,10 +43,13 @@ public class GameOverTests
 
     /// <summary>
     /// The heading compares the score with the stored high score after a higher one has been stored: equal or higher
-    /// is a new high score (a first 0 included), lower is an ordinary score; the stored value only ever rises.
+    /// is a new high score, lower is an ordinary score; a 0 is never a high score, first run or not. The stored value
+    /// only ever rises.
     /// </summary>
     [Theory]
-    [InlineData(-1f, 0f, true, 0f, "0")]
+    [InlineData(-1f, 0f, false, 0f, "0")]
+    [InlineData(0f, 0f, false, 0f, "0")]
+    [InlineData(-1f, 3f, true, 3f, "3")]
     [InlineData(500f, 500f, true, 500f, "500")]
     [InlineData(500f, 499f, false, 500f, "499")]
     [InlineData(500f, 1234f, true, 1234f, "1,234")]

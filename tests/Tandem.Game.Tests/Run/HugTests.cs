@@ -423,4 +423,26 @@ public class HugTests
         game.Frames(3);
         Assert.False(rotator.hugSound.Enabled);
     }
+
+    /// <summary>Sound switched either way in the middle of a hug: the hug loop still stops when the hug ends.</summary>
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    public void The_hug_loop_stops_with_the_hug_whatever_the_switch_did_meanwhile(int sound)
+    {
+        var (game, _, _) = RunBench.Held(stored: s => s.SetInt("Sound", sound));
+        game.Seconds(1.6f);
+        var rotator = RotatorManager.Instance!;
+        game.Engine.Input.PressKey(Key.LeftArrow);
+        game.Engine.Input.PressKey(Key.RightArrow);
+        game.Seconds(0.3f);
+        if (sound == 0) AudioManager.Instance!.ToggleSoundOff();
+        else AudioManager.Instance!.ToggleSoundOn();
+        game.Seconds(0.3f);
+
+        game.Engine.Input.ReleaseKey(Key.LeftArrow);
+        game.Frames(3);
+        Assert.False(rotator.doingHug);
+        Assert.False(rotator.hugSound.Enabled);
+    }
 }

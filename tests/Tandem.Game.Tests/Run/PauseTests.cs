@@ -66,16 +66,91 @@ public class PauseTests
         Assert.True(gm.pauseButtonMain.Interactable);
     }
 
-    [Fact]
-    public void The_time_scale_survives_a_restart_from_pause()
+    /// <summary>A restart reached while paused, or in the middle of a resume, reloads a scene that runs.</summary>
+    [Theory]
+    [InlineData(0)]
+    [InlineData(30)]
+    public void A_restart_from_pause_leaves_the_time_scale_at_one_and_the_next_run_plays(int resumeFrames)
     {
         var game = TestGame.Create();
         var gm = game.StartRun();
+        game.Seconds(1f);
         gm.PauseGame();
+        if (resumeFrames > 0)
+        {
+            gm.PauseGame();
+            game.Frames(resumeFrames);
+        }
         gm.RestartButtonPressed();
         game.Frame();
 
-        Assert.Equal(0f, game.Engine.Time.TimeScale);
         Assert.NotSame(gm, game.Game);
+        Assert.Equal(1f, game.Engine.Time.TimeScale);
+        var next = game.StartRun();
+        game.Seconds(2f);
+        Assert.Equal(1f, game.Engine.Time.TimeScale);
+        Assert.True(next.TierProgress > 0f);
+        Assert.True(next.gameStarted);
+    }
+
+    /// <summary>
+    /// Escape, P and the window losing focus stop the game in the very frame, whenever a run is on: running, in the
+    /// resume's ramp, or in the second after it while the on-screen control hides. The control is back at once.
+    /// </summary>
+    [Theory]
+    [InlineData(false, -1)]
+    [InlineData(false, 1)]
+    [InlineData(false, 50)]
+    [InlineData(false, 105)]
+    [InlineData(true, -1)]
+    [InlineData(true, 50)]
+    [InlineData(true, 105)]
+    public void The_desktop_pause_always_stops_the_game_at_once(bool focusLost, int resumeFrames)
+    {
+        var game = TestGame.Create();
+        var gm = game.StartRun();
+        var input = game.Engine.Input;
+        game.Seconds(2f);
+        if (resumeFrames >= 0)
+        {
+            gm.PauseGame();
+            game.Frames(5);
+            gm.PauseGame();
+            game.Frames(resumeFrames);
+        }
+
+        if (focusLost) input.FocusLost = true;
+        else input.PressKey(Key.Pause);
+        game.Frame();
+        input.ReleaseKey(Key.Pause);
+
+        Assert.Equal(0f, game.Engine.Time.TimeScale);
+        var speed = gm.gameSpeed;
+        game.Seconds(3f);
+        Assert.Equal(0f, game.Engine.Time.TimeScale);
+        Assert.Equal(speed, gm.gameSpeed);
+        Assert.True(gm.pauseButtonMain.GameObject.ActiveSelf && gm.pauseButtonMain.Interactable);
+        Assert.True(gm.playButton.Enabled);
+        Assert.False(gm.pauseButton.Enabled);
+
+        // The same key resumes, by the pause control's own ramp.
+        input.PressKey(Key.Pause);
+        game.Frame();
+        input.ReleaseKey(Key.Pause);
+        Assert.InRange(game.Engine.Time.TimeScale, 0.005f, 0.05f);
+        game.Frames(100);
+        Assert.Equal(1f, game.Engine.Time.TimeScale);
+    }
+
+    [Fact]
+    public void On_the_menu_the_pause_keys_do_nothing()
+    {
+        var game = TestGame.Create();
+        game.ReachMenu();
+        game.Engine.Input.PressKey(Key.Pause);
+        game.Engine.Input.FocusLost = true;
+        game.Frame();
+        game.Engine.Input.ReleaseKey(Key.Pause);
+        Assert.Equal(1f, game.Engine.Time.TimeScale);
     }
 }

@@ -120,6 +120,10 @@ public class ShieldTests
         AssertRimLight(run, 2.85f, RestingHighlight);
         Assert.Equal(RestingParticles, run.shieldParticle1.StartColor);
         Assert.Equal(RestingParticles, run.shieldParticle2.StartColor);
+        // The button says the shield is spent, in its resting colours again.
+        Assert.Equal("Spent", run.shieldPriceUI.Content);
+        Assert.NotEqual(Color.FromBytes(198, 65, 241, 255), run.shieldImage.Color);
+        Assert.NotEqual(Color.FromBytes(198, 65, 241, 255), run.shieldPriceUI.Color);
         // Every part flashes the shield's colour and melts into the sky before the obstacle goes.
         Assert.All(parts.myRenderers, r => Assert.True(Gap(r.Material.Color, ShieldHighlight) < 0.03f, $"{r.GameObject.Name} is {r.Material.Color}"));
         bench.Game.Seconds(0.9f);
