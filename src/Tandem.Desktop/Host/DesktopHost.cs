@@ -110,6 +110,7 @@ public static class DesktopHost
             });
             if (logFile is not null) engine.Log.AddSink(logFile.Write);
             engine.Log.AddSink(ConsoleLog.Write);
+            engine.ShowFrameRate = settings.ShowFps || windowSettings.ShowFps;
             var scale = settings.RenderScale is { } chosen ? chosen.Share : windowSettings.RenderScale;
             renderer = new SceneRenderer(engine, AppContext.BaseDirectory, new RenderScale(scale), fonts);
             engine.Renderer = renderer;
@@ -163,6 +164,12 @@ public static class DesktopHost
             {
                 Raylib.ToggleBorderlessWindowed();
                 windowSettings.Fullscreen = !windowSettings.Fullscreen;
+                windowSettings.Save();
+            }
+            if (input.FrameRateToggled())
+            {
+                engine.ShowFrameRate = !engine.ShowFrameRate;
+                windowSettings.ShowFps = engine.ShowFrameRate;
                 windowSettings.Save();
             }
             player?.BeforeFrame(engine);
