@@ -12,6 +12,16 @@ public static class ArgumentParsers
         float.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out value) && float.IsFinite(value);
 
     /// <summary>"540x960" (an "X" or "×" works too) into a width and a height, each within sane window sides.</summary>
+    /// <summary>"auto" or a share of the window's size from 0.5 to 1 ("0.75").</summary>
+    public static bool TryRenderScale(string text, out RenderScaleChoice choice)
+    {
+        choice = RenderScaleChoice.Auto;
+        if (text == "auto") return true;
+        if (!TryFloat(text, out var share) || share < Tandem.Engine.Storage.Settings.LowestRenderScale || share > 1f) return false;
+        choice = new RenderScaleChoice(share);
+        return true;
+    }
+
     public static bool TrySize(string text, out int width, out int height)
     {
         width = height = 0;

@@ -14,7 +14,7 @@ public static class CommandLine
 
     public const string PlayUsage =
         "usage: tandem [--seed N] [--data-dir DIR] [--size WxH] [--fullscreen] [--quit-after SECONDS] [--stats] "
-        + "[--start] [--input FILE] [--bot NAME] [--shot SECONDS:PATH]... [--place TEMPLATE[@ANGLE]]... [--show-fps] | tandem sim --help";
+        + "[--start] [--input FILE] [--bot NAME] [--shot SECONDS:PATH]... [--place TEMPLATE[@ANGLE]]... [--show-fps] [--render-scale auto|S] | tandem sim --help";
 
     /// <summary>The sim command's usage line: the runner's own, so the two never tell different stories.</summary>
     public const string SimUsage = HeadlessRunner.Usage;
@@ -86,6 +86,14 @@ public static class CommandLine
             },
         };
         var demo = new Option<bool>("--demo") { Hidden = true };
+        var renderScale = new Option<RenderScaleChoice?>("--render-scale")
+        {
+            Description = "Draw the 3D picture at this share of the window's size, 0.5 to 1, or auto (default: settings.json, else auto)",
+            HelpName = "auto|S",
+            CustomParser = r => ArgumentParsers.TryRenderScale(Token(r), out var choice)
+                ? choice
+                : Error<RenderScaleChoice?>(r, $"'{Token(r)}' is not auto or a render scale from {Tandem.Engine.Storage.Settings.LowestRenderScale} to 1.", null),
+        };
         // Sleeps this long in every frame: a slow machine on purpose, to hear that the sound rides over it.
         var slowFrames = new Option<int>("--slow-frames")
         {
@@ -101,7 +109,7 @@ public static class CommandLine
         };
 
         var root = new RootCommand("Tandem: two characters on one rig fall down an endless tunnel; turn them past what rises.");
-        foreach (var option in new Option[] { seed, dataDir, fullscreen, size, quitAfter, stats, start, input, bot, shots, places, showFps, demo, slowFrames })
+        foreach (var option in new Option[] { seed, dataDir, fullscreen, size, quitAfter, stats, start, input, bot, shots, places, showFps, renderScale, demo, slowFrames })
             root.Options.Add(option);
         root.SetAction(result =>
         {
@@ -121,6 +129,7 @@ public static class CommandLine
                 Shots = result.GetValue(shots) ?? [],
                 Demo = result.GetValue(demo),
                 Places = result.GetValue(places) ?? [],
+                RenderScale = result.GetValue(renderScale),
                 ShowFps = result.GetValue(showFps),
                 SlowFrameMs = result.GetValue(slowFrames),
             };

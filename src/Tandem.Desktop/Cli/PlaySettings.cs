@@ -30,6 +30,9 @@ public sealed record PlaySettings
 
     public IReadOnlyList<string> Places { get; init; } = [];
 
+    /// <summary>--render-scale: null leaves settings.json's choice; <see cref="RenderScaleChoice.Auto"/> or a share of the window.</summary>
+    public RenderScaleChoice? RenderScale { get; init; }
+
     public IReadOnlyList<Shot> Shots { get; init; } = [];
 
     /// <summary>Show the frames-per-second readout from the start, whatever the settings say.</summary>
@@ -40,4 +43,10 @@ public sealed record PlaySettings
 
     /// <summary>A scene of every shader, particle look and widget shape, for working on the drawing.</summary>
     public bool Demo { get; init; }
+}
+
+/// <summary>The 3D picture's size as chosen on the command line: automatic, or a fixed share of the window (null Share).</summary>
+public readonly record struct RenderScaleChoice(float? Share)
+{
+    public static RenderScaleChoice Auto => new(null);
 }

@@ -5,6 +5,7 @@ using Tandem.Desktop.Audio;
 using Tandem.Desktop.Cli;
 using Tandem.Desktop.Demo;
 using Tandem.Desktop.Rendering;
+using Tandem.Desktop.Ui;
 using Tandem.Engine.Storage;
 using Tandem.Game;
 using Tandem.Game.Headless;
@@ -71,8 +72,8 @@ public static class DesktopHost
         }
 
         using var held = folderLock;
-        // The sounds are made (or read from their cache) while the window opens, not after it.
-        _ = Task.Run(() => Tandem.Game.Sounds.GameSounds.Prepare(dataFolder));
+        // The fonts are rasterised while the window opens; the window then only uploads their pictures.
+        var fonts = FontPreparation.Start(Path.Combine(AppContext.BaseDirectory, "Assets"));
         var log = new GameLog();
         using var logFile = LogFile.TryOpen(dataFolder, out var noLogFile);
         if (logFile is not null) log.AddSink(logFile.Write);
@@ -98,21 +99,27 @@ public static class DesktopHost
             Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
             if (audio is not null) Raylib.SetMasterVolume(windowSettings.Volume);
             var store = new KeyValueStore(dataFolder, log, SaveKeys.Known);
+            var (gameStore, analytics, attract) = AttractSetup.Offer(settings, store, new FileAnalytics(dataFolder, log), player);
+            player = attract;
             var engine = new GameEngine(new EngineOptions
             {
                 Seed = seed,
-                Store = store,
-                Analytics = new FileAnalytics(dataFolder, log),
+                Store = gameStore,
+                Analytics = analytics,
                 AudioBackend = audio,
             });
             if (logFile is not null) engine.Log.AddSink(logFile.Write);
             engine.Log.AddSink(ConsoleLog.Write);
-            renderer = new SceneRenderer(engine, AppContext.BaseDirectory);
+            var scale = settings.RenderScale is { } chosen ? chosen.Share : windowSettings.RenderScale;
+            renderer = new SceneRenderer(engine, AppContext.BaseDirectory, new RenderScale(scale), fonts);
             engine.Renderer = renderer;
             if (settings.Demo) DemoScene.Configure(engine);
             else GameSetup.Configure(engine);
 
-            var stats = Loop(engine, renderer, player, settings, windowSettings, launch);
+            // The sounds are made (or read from their cache) once the first frame is shown, while the title
+            // plays: the run's scene is the first to want them.
+            var stats = Loop(engine, renderer, player, settings, windowSettings, launch,
+                () => Task.Run(() => Tandem.Game.Sounds.GameSounds.Prepare(dataFolder)));
             if (settings.Stats) Console.WriteLine(stats.ToJson());
             // A write that failed is waiting out its pause: one more try as the window closes (the store
             // warns in one line when even that fails).
@@ -133,7 +140,7 @@ public static class DesktopHost
         }
     }
 
-    private static FrameStats Loop(GameEngine engine, SceneRenderer renderer, IPlayer? player, PlaySettings settings, Settings windowSettings, DateTime launch)
+    private static FrameStats Loop(GameEngine engine, SceneRenderer renderer, IPlayer? player, PlaySettings settings, Settings windowSettings, DateTime launch, Action firstFrameShown)
     {
         var stats = new FrameStats();
         var input = new InputPoller();
@@ -176,8 +183,13 @@ public static class DesktopHost
             }
 
             var work = clock.Elapsed.TotalSeconds - frameStart;
+            renderer.Scale.Record(work * 1000.0);
             stats.Record(work * 1000.0, renderer.Counts.DrawCalls, renderer.Counts.Triangles, GameSetup.Boosting);
-            if (stats.FirstFrameMs is null) stats.FirstFrame((DateTime.Now - launch).TotalMilliseconds);
+            if (stats.FirstFrameMs is null)
+            {
+                stats.FirstFrame((DateTime.Now - launch).TotalMilliseconds);
+                firstFrameShown();
+            }
             // Vsync holds a real display to its rate; under a virtual one this wait does.
             if (work < TargetFrameSeconds) Raylib.WaitTime(TargetFrameSeconds - work);
         }

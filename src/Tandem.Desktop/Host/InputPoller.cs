@@ -20,6 +20,7 @@ public sealed class InputPoller
     private static readonly GamepadButton[] RightButtons = [GamepadButton.RightTrigger1, GamepadButton.LeftFaceRight];
     private static readonly GamepadButton[] PauseButtons = [GamepadButton.MiddleRight];
     private static readonly GamepadButton[] SubmitButtons = [GamepadButton.RightFaceDown];
+    private static readonly GamepadButton[] AllPadButtons = Enum.GetValues<GamepadButton>();
 
     private readonly bool[] held = new bool[4];
     private readonly KeyboardKey[] taps = new KeyboardKey[16];
@@ -44,6 +45,8 @@ public sealed class InputPoller
         tapCount = 0;
         for (var key = Raylib.GetKeyPressed(); key != 0; key = Raylib.GetKeyPressed())
             if (tapCount < taps.Length) taps[tapCount++] = (KeyboardKey)key;
+        // Any key or pad button at all counts as a press (the attract mode's demo ends on one).
+        if (tapCount > 0 || AnyPadButtonWentDown()) input.MarkPress();
         Feed(input, 0, Key.LeftArrow, LeftKeys, LeftButtons, false);
         Feed(input, 1, Key.RightArrow, RightKeys, RightButtons, false);
         Feed(input, 2, Key.Pause, PauseKeys, PauseButtons, false);
@@ -66,6 +69,17 @@ public sealed class InputPoller
         WentDown(KeyboardKey.F11)
         || ((Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt))
             && (WentDown(KeyboardKey.Enter) || WentDown(KeyboardKey.KpEnter)));
+
+    private static bool AnyPadButtonWentDown()
+    {
+        for (var pad = 0; pad < GamepadSlots; pad++)
+        {
+            if (!Raylib.IsGamepadAvailable(pad)) continue;
+            foreach (var button in AllPadButtons)
+                if (Raylib.IsGamepadButtonPressed(pad, button)) return true;
+        }
+        return false;
+    }
 
     private void Feed(Input input, int slot, Key key, KeyboardKey[] keys, GamepadButton[] buttons, bool suppressPress)
     {

@@ -29,6 +29,7 @@ public sealed unsafe class MeshPass : IDisposable
     // Anything rising to the pair within this many seconds brightens its rim, fully from the second's last part on.
     private const float ContactLead = 1f;
     private const float ContactFull = 0.6f;
+    private const float ContactEnd = -0.25f;
 
     // A soft footprint marks where an obstacle will cross the pair: drawn flat just under the bodies, it darkens as
     // the obstacle comes within this many seconds.
@@ -174,12 +175,13 @@ public sealed unsafe class MeshPass : IDisposable
         Raylib.EndBlendMode();
     }
 
-    /// <summary>How near to contact a thing at this world matrix is: 0 beyond a second away, 1 in the last part of it, fading out once past.</summary>
+    /// <summary>How near to contact a thing at this world matrix is: 0 beyond a second away, 1 in the last part of it, 0 again once there.</summary>
     private float Contact(in Matrix4x4 model)
     {
         if (runSpeed <= 0f) return 0f;
+        // Up to the pair's own depth: the pair's hearts and shield ride just above it and never light up.
         var y = model.M42;
-        if (y > 0f) return Math.Clamp(1f - y / 1.5f, 0f, 1f);
+        if (y > ContactEnd) return 0f;
         var seconds = -y / runSpeed;
         return Math.Clamp((ContactLead - seconds) / (ContactLead - ContactFull), 0f, 1f);
     }
@@ -228,6 +230,7 @@ public sealed unsafe class MeshPass : IDisposable
         shader.Set("u_color", material.Shader == ShaderKind.Unlit ? color.ToVector4() : color.WithAlpha(1f).ToVector4());
         if (material.Shader == ShaderKind.Lit) shader.Set("_SmoothNormals", smooth ? 1f : 0f);
         if (material.Shader is ShaderKind.Lit or ShaderKind.Glow) shader.Set("u_contact", Contact(model));
+        if (material.Shader == ShaderKind.Glow) shader.Set("_Rim", material.GetFloat("_Rim"));
         if (material.Shader == ShaderKind.Character)
         {
             shader.Set("_FresnelSpread", material.Floats.ContainsKey("_FresnelSpread") ? material.GetFloat("_FresnelSpread") : RestFresnelSpread);

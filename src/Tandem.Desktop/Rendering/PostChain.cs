@@ -5,16 +5,23 @@ using Color = Tandem.Engine.Color;
 namespace Tandem.Desktop.Rendering;
 
 /// <summary>
-/// The passes after the 3D picture: bloom (a bright pass at a quarter size, a horizontal and a vertical blur),
-/// then each enabled image effect on the camera in component order, each drawn through
-/// <c>Shaders/&lt;ShaderName&gt;.fs</c> with its material's properties bound as uniforms of the same names. The
-/// bloom is laid back on by the first effect when its shader takes <c>u_bloom</c>, else by a composite pass of
-/// its own. The last pass lands on the screen. Blending is off: every pass replaces its target.
+/// The passes after the 3D picture, as few as the frame needs, since on a software renderer every pass that reads
+/// the one before waits for all of it: bloom (a bright pass at a quarter size, then one blur in both directions),
+/// then the camera's visible image effects in component order, each drawn through <c>Shaders/&lt;ShaderName&gt;.fs</c>
+/// with its material's properties bound as uniforms of the same names. An effect that would leave the picture as
+/// it is this frame is left out. The first effect lays the bloom on when its shader takes <c>u_bloom</c>, and the
+/// last one lays the screen's vignette when its shader takes <c>u_vignette</c>; with no effect left a composite
+/// pass does both. The last pass lands on the screen at the window's size (the scene may be smaller: the render
+/// scale). Blending is off: every pass replaces its target.
 /// </summary>
 public sealed class PostChain : IDisposable
 {
-    // Blur taps this many bloom texels apart: a wider glow for the same five taps.
+    // Blur taps this many bloom texels apart: a wider glow for the same taps.
     private const float BlurSpread = 1.2f;
+
+    // A bloom whose brightest glow adds less than this to a pixel is not drawn at all (a glow of under two
+    // levels of 255 is not to be seen, and the passes are the dearest part of the frame).
+    private const float FaintestGlow = 2f / 255f;
 
     private readonly string shaderFolder;
     private readonly NativeNames names;
@@ -37,10 +44,15 @@ public sealed class PostChain : IDisposable
         composite = GpuShader.Load(null, Path.Combine(shaderFolder, "composite.fs"), "composite", names, log);
     }
 
+    /// <summary>The last frame's full-screen and bloom passes.</summary>
     public int Passes { get; private set; }
 
-    /// <summary>Takes <see cref="RenderTargets.Scene"/> to the screen through bloom and the camera's image effects.</summary>
-    public void Run(Camera? camera, RenderTargets t)
+    /// <summary>
+    /// Takes <see cref="RenderTargets.Scene"/> to the screen through bloom and the camera's image effects, with the
+    /// vignette of that colour (alpha 0: none) laid on in the last pass. False when the vignette could not be laid
+    /// there (the last effect's shader does not take it), so the interface draws it instead.
+    /// </summary>
+    public bool Run(Camera? camera, RenderTargets t, Color vignette)
     {
         Passes = 0;
         CollectEffects(camera);
@@ -48,53 +60,67 @@ public sealed class PostChain : IDisposable
         Rlgl.DisableColorBlend();
 
         var bloom = camera?.GetComponent<Bloom>();
-        var bloomOn = bloom is { IsActiveAndEnabled: true, Intensity: > 0f } && bright is not null && blur is not null;
+        var bloomOn = bloom is { IsActiveAndEnabled: true } && Shows(bloom) && bright is not null && blur is not null;
         if (bloomOn) RunBloom(t, bloom!.Threshold);
+        var glow = bloomOn ? bloom : null;
 
         // The first effect lays the bloom on itself when its shader takes it (u_bloom, u_intensity): that spares
         // the picture a full-size pass, the dearest thing there is on a software renderer.
-        var first = effects.Count > 0 ? effectShaders[effects[0].ShaderName] : null;
-        var fused = first is not null && first.Location("u_bloom") >= 0;
-        var source = t.Scene;
-        var spare = t.PostA;
+        var fused = effects.Count > 0 && ShaderOf(effects[0]) is { } first && first.Location("u_bloom") >= 0;
+        var laid = vignette.A <= 0f;
+        RenderTexture2D source = t.Scene;
         if (!fused)
         {
             var toScreen = effects.Count == 0;
-            if (!toScreen) Raylib.BeginTextureMode(t.PostA);
+            var (a, _) = toScreen ? default : t.Post();
+            if (!toScreen) Raylib.BeginTextureMode(a);
             if (composite is not null)
             {
                 Raylib.BeginShaderMode(composite.Shader);
-                LayBloom(composite, bloomOn ? bloom : null, t);
+                LayBloom(composite, glow, t);
+                if (toScreen) laid |= LayVignette(composite, vignette);
             }
-            Blit(t.Scene.Texture, t.Width, t.Height);
+            if (toScreen) Blit(t.Scene.Texture, t.ScreenWidth, t.ScreenHeight);
+            else Blit(t.Scene.Texture, t.Width, t.Height);
             if (composite is not null) Raylib.EndShaderMode();
-            if (!toScreen) Raylib.EndTextureMode();
-            source = t.PostA;
-            spare = t.PostB;
+            if (!toScreen)
+            {
+                Raylib.EndTextureMode();
+                source = a;
+            }
         }
 
         for (var i = 0; i < effects.Count; i++)
         {
             var last = i == effects.Count - 1;
-            var shader = effectShaders[effects[i].ShaderName];
-            if (!last) Raylib.BeginTextureMode(spare);
+            var shader = ShaderOf(effects[i]);
+            var target = default(RenderTexture2D);
+            if (!last)
+            {
+                var (a, b) = t.Post();
+                target = source.Id == a.Id ? b : a;
+                Raylib.BeginTextureMode(target);
+            }
             if (shader is not null)
             {
                 Raylib.BeginShaderMode(shader.Shader);
                 Bind(shader, effects[i].Material, t);
-                LayBloom(shader, fused && i == 0 && bloomOn ? bloom : null, t);
+                LayBloom(shader, fused && i == 0 ? glow : null, t);
+                if (last) laid |= LayVignette(shader, vignette);
             }
-            Blit(source.Texture, t.Width, t.Height);
+            if (last) Blit(source.Texture, t.ScreenWidth, t.ScreenHeight);
+            else Blit(source.Texture, t.Width, t.Height);
             if (shader is not null) Raylib.EndShaderMode();
             if (!last)
             {
                 Raylib.EndTextureMode();
-                (source, spare) = (spare, source);
+                source = target;
             }
         }
 
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableColorBlend();
+        return laid;
     }
 
     public void Dispose()
@@ -106,6 +132,21 @@ public sealed class PostChain : IDisposable
         foreach (var shader in effectShaders.Values) shader?.Dispose();
     }
 
+    /// <summary>
+    /// Whether the bloom adds anything to be seen: the bright pass keeps of a white pixel only what is over the
+    /// threshold (with its soft knee), and the intensity scales that.
+    /// </summary>
+    public static bool Shows(Bloom bloom) => bloom.Intensity > 0f && BrightestGlow(bloom.Threshold) * bloom.Intensity >= FaintestGlow;
+
+    /// <summary>What bright.fs keeps of a pure white pixel for this threshold (the knee as in the shader).</summary>
+    public static float BrightestGlow(float threshold)
+    {
+        const float knee = 0.1f;
+        var over = Math.Clamp(1f - threshold + knee, 0f, 2f * knee);
+        over = over * over / (4f * knee);
+        return Math.Max(over, 1f - threshold);
+    }
+
     /// <summary>The bloom for a pass that lays it on, or none (intensity 0, the picture itself bound in its place).</summary>
     private static void LayBloom(GpuShader shader, Bloom? bloom, RenderTargets t)
     {
@@ -113,9 +154,17 @@ public sealed class PostChain : IDisposable
         shader.Set("u_bloom", bloom is null ? t.Scene.Texture : t.BloomA.Texture);
     }
 
+    /// <summary>Hands the last pass the vignette's colour; false when its shader has no place for it.</summary>
+    private static bool LayVignette(GpuShader shader, Color vignette)
+    {
+        if (shader.Location("u_vignette") < 0) return false;
+        shader.Set("u_vignette", vignette.ToVector4());
+        return true;
+    }
+
     private void RunBloom(RenderTargets t, float threshold)
     {
-        Raylib.BeginTextureMode(t.BloomA);
+        Raylib.BeginTextureMode(t.BloomB);
         Raylib.BeginShaderMode(bright!.Shader);
         bright.Set("u_texel", new Vector2(1f / t.Width, 1f / t.Height));
         bright.Set("u_threshold", threshold);
@@ -123,22 +172,17 @@ public sealed class PostChain : IDisposable
         Raylib.EndShaderMode();
         Raylib.EndTextureMode();
 
-        Raylib.BeginTextureMode(t.BloomB);
-        Raylib.BeginShaderMode(blur!.Shader);
-        blur.Set("u_step", new Vector2(BlurSpread / t.BloomWidth, 0f));
-        Blit(t.BloomA.Texture, t.BloomWidth, t.BloomHeight);
-        Raylib.EndShaderMode();
-        Raylib.EndTextureMode();
-
         Raylib.BeginTextureMode(t.BloomA);
-        Raylib.BeginShaderMode(blur.Shader);
-        blur.Set("u_step", new Vector2(0f, BlurSpread / t.BloomHeight));
+        Raylib.BeginShaderMode(blur!.Shader);
+        blur.Set("u_step", new Vector2(BlurSpread / t.BloomWidth, BlurSpread / t.BloomHeight));
         Blit(t.BloomB.Texture, t.BloomWidth, t.BloomHeight);
         Raylib.EndShaderMode();
         Raylib.EndTextureMode();
     }
 
-    /// <summary>The enabled effects on the camera, each after its RenderImage call has set its material.</summary>
+    private GpuShader? ShaderOf(ImageEffect effect) => effectShaders[effect.ShaderName];
+
+    /// <summary>The enabled effects on the camera that show something this frame, each after its RenderImage call has set its material.</summary>
     private void CollectEffects(Camera? camera)
     {
         effects.Clear();
@@ -147,9 +191,11 @@ public sealed class PostChain : IDisposable
         for (var i = 0; i < behaviours.Count; i++)
         {
             if (behaviours[i] is not ImageEffect effect || !effect.IsActiveAndEnabled || failed.Contains(effect)) continue;
+            bool shows;
             try
             {
                 effect.RenderImage();
+                shows = !effect.LeavesPictureAsIs;
             }
             catch (Exception e) when (e is not OutOfMemoryException)
             {
@@ -162,14 +208,15 @@ public sealed class PostChain : IDisposable
                 shader = GpuShader.Load(null, Path.Combine(shaderFolder, effect.ShaderName + ".fs"), effect.ShaderName, names, log);
                 effectShaders[effect.ShaderName] = shader;
             }
-            effects.Add(effect);
+            if (shows) effects.Add(effect);
         }
     }
 
     /// <summary>Every property of the material as the uniform of the same name; the picture itself is texture0.</summary>
     private void Bind(GpuShader shader, Tandem.Engine.Rendering.Material material, RenderTargets t)
     {
-        shader.Set("u_texel", new Vector2(1f / t.Width, 1f / t.Height));
+        // Effects measure their offsets in the window's pixels, so a lower render scale moves nothing further.
+        shader.Set("u_texel", new Vector2(1f / t.ScreenWidth, 1f / t.ScreenHeight));
         shader.Set("u_time", (float)Raylib.GetTime());
         // The dictionaries are walked through their concrete type so the frame allocates no enumerator.
         if (material.Floats is Dictionary<string, float> floats)

@@ -7,9 +7,9 @@ namespace Tandem.Desktop.Rendering;
 
 /// <summary>
 /// The engine's <see cref="IFrameRenderer"/>: the frame the engine hands over inside <see cref="GameEngine.Tick"/>
-/// becomes, in order, the 3D scene (meshes, then particles) in an off-screen picture (drawn with four samples a
-/// pixel and resolved, for smooth edges), the post passes
-/// (bloom, the camera's image effects) onto the screen, and the UI on top at full resolution.
+/// becomes, in order, the 3D scene (meshes, then particles) in an off-screen picture at the render scale's size
+/// (drawn with four samples a pixel and resolved, for smooth edges), the post passes (bloom, the camera's image
+/// effects, the screen's vignette) onto the screen at the window's size, and the UI on top at full resolution.
 /// </summary>
 public sealed class SceneRenderer : IFrameRenderer, IDisposable
 {
@@ -26,31 +26,35 @@ public sealed class SceneRenderer : IFrameRenderer, IDisposable
     private readonly UiRenderer ui;
     private readonly List<ParticleSystem> liveSystems = new();
 
-    public SceneRenderer(GameEngine engine, string baseFolder)
+    public SceneRenderer(GameEngine engine, string baseFolder, RenderScale? scale = null, FontPreparation? fonts = null)
     {
         this.engine = engine;
+        Scale = scale ?? new RenderScale();
         var shaders = Path.Combine(baseFolder, "Shaders");
         smoothing = new MultisampledScene(engine.Log, Environment.GetEnvironmentVariable("TANDEM_EDGE_SMOOTHING") != "off");
         meshes = new MeshPass(shaders, names, engine.Log);
         post = new PostChain(shaders, names, engine.Log);
-        ui = new UiRenderer(Path.Combine(baseFolder, "Assets"), names, engine.Log);
+        ui = new UiRenderer(Path.Combine(baseFolder, "Assets"), engine.Log, fonts);
     }
 
     /// <summary>The last frame's counts, for <c>--stats</c> and for keeping the frame inside its budget.</summary>
     public FrameCounts Counts { get; private set; }
 
+    /// <summary>The share of the window's size the 3D scene is drawn at; the host feeds it each frame's time.</summary>
+    public RenderScale Scale { get; }
+
     public void Render(Scene scene)
     {
         var width = Math.Max(1, Raylib.GetScreenWidth());
         var height = Math.Max(1, Raylib.GetScreenHeight());
-        targets.Ensure(width, height);
+        targets.Ensure(width, height, Scale.Current);
         var camera = FindCamera(scene);
 
         smoothing.Begin(targets.Scene);
         Raylib.ClearBackground(ColorBytes.From((camera?.BackgroundColor ?? Color.Black).WithAlpha(1f)));
         if (camera is not null)
         {
-            var view = new CameraView(camera, (float)width / height);
+            var view = new CameraView(camera, (float)targets.Width / targets.Height);
             Begin3D(view);
             liveSystems.Clear();
             meshes.Draw(scene, view, liveSystems, RunSpeed());
@@ -59,10 +63,10 @@ public sealed class SceneRenderer : IFrameRenderer, IDisposable
         }
         smoothing.End(targets.Scene);
 
-        post.Run(camera, targets);
-
         var nodes = engine.Ui.Layout(scene, new Vector2(width, height));
-        ui.Draw(nodes, engine.Ui.Scale);
+        var vignette = ScreenVignette.Find(nodes, engine.Ui.Scale, width, height);
+        var laid = post.Run(camera, targets, ScreenVignette.ColorOf(vignette));
+        ui.Draw(nodes, engine.Ui.Scale, laid ? vignette : null);
 
         Counts = new FrameCounts(
             meshes.DrawCalls + particles.DrawCalls + post.Passes + ui.DrawCalls,

@@ -24,12 +24,21 @@ uniform vec2 u_texel;
 // The bloom, laid on here as the composite pass would (a screen blend), so the picture needs no pass of its own.
 uniform sampler2D u_bloom;
 uniform float u_intensity;
+// The screen's vignette, laid on last as the composite pass would: its colour, and its cover at the corners.
+uniform vec4 u_vignette;
 
 out vec4 finalColor;
 
 vec3 screen(vec3 base, vec3 glow)
 {
     return 1.0 - (1.0 - clamp(base, 0.0, 1.0)) * (1.0 - glow);
+}
+
+// The vignette's cover at uv: clear in the middle, rising smoothly to full at the corners.
+float vignette(vec2 uv)
+{
+    float d = length(uv * 2.0 - 1.0) / sqrt(2.0);
+    return smoothstep(0.0, 1.0, clamp((d - 0.3) / 0.7, 0.0, 1.0));
 }
 
 void main()
@@ -60,5 +69,7 @@ void main()
     vec4 c = vec4(screen(texture(texture0, uv).rgb, glow), 1.0);
     c.r = screen(texture(texture0, clamp(uv + split, 0.0, 1.0)).rgb, glow).r;
     c.b = screen(texture(texture0, clamp(uv - split, 0.0, 1.0)).rgb, glow).b;
+    // The vignette stays put on the screen: it is laid where the pixel is, not where the glitch read it.
+    c.rgb = mix(c.rgb, u_vignette.rgb, u_vignette.a * vignette(fragTexCoord));
     finalColor = c;
 }

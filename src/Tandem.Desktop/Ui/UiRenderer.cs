@@ -24,13 +24,14 @@ public sealed class UiRenderer : IDisposable
     private readonly HashSet<string> unknownIcons = new(StringComparer.Ordinal);
     private readonly GameLog log;
 
-    public UiRenderer(string assetFolder, NativeNames names, GameLog log)
+    /// <summary>The fonts come from <paramref name="fonts"/> when they were started early, else from the assets folder now.</summary>
+    public UiRenderer(string assetFolder, GameLog log, FontPreparation? fonts = null)
     {
         this.log = log;
-        var fonts = Path.Combine(assetFolder, "fonts");
-        regular = UiFont.Load(Path.Combine(fonts, "Quicksand-Regular.ttf"), names);
-        bold = UiFont.Load(Path.Combine(fonts, "Quicksand-Bold.ttf"), names);
-        if (regular is null && bold is null) log.Error($"No font could be loaded from {fonts}; texts are not drawn.");
+        fonts ??= FontPreparation.Start(assetFolder);
+        regular = UiFont.Load(fonts.Regular);
+        bold = UiFont.Load(fonts.Bold);
+        if (regular is null && bold is null) log.Error($"No font could be loaded from {fonts.Folder}; texts are not drawn.");
         text = new TextPainter(regular, bold);
         icons = new IconPainter(painter);
         vignette = MakeVignette();
@@ -39,7 +40,8 @@ public sealed class UiRenderer : IDisposable
     /// <summary>Batches the last frame's UI broke into: a change between shapes, a font or the vignette, and each clip.</summary>
     public int DrawCalls { get; private set; }
 
-    public void Draw(IReadOnlyList<UiNode> nodes, float scale)
+    /// <summary>Draws the nodes; <paramref name="drawnAlready"/> (the screen's vignette, laid by the post chain) is left out.</summary>
+    public void Draw(IReadOnlyList<UiNode> nodes, float scale, Graphic? drawnAlready = null)
     {
         DrawCalls = 0;
         var batch = Batch.None;
@@ -55,7 +57,7 @@ public sealed class UiRenderer : IDisposable
             var behaviours = node.Object.Behaviours;
             for (var j = 0; j < behaviours.Count; j++)
             {
-                if (behaviours[j] is not Graphic g || !g.IsActiveAndEnabled || hidden.Contains(g)) continue;
+                if (behaviours[j] is not Graphic g || !g.IsActiveAndEnabled || hidden.Contains(g) || g == drawnAlready) continue;
                 var color = tints.TryGetValue(g, out var tint) ? g.Color * tint : g.Color;
                 var c = ColorBytes.From(color);
                 if (c.A == 0) continue;

@@ -29,6 +29,14 @@ public sealed class Input
     /// <summary>Set for one frame when the window lost focus or was minimized; the game pauses itself.</summary>
     public bool FocusLost { get; set; }
 
+    /// <summary>
+    /// Set for one frame when anything went down: a game key, a click or touch, or a key or pad button the game
+    /// has no use for (the host marks those with <see cref="MarkPress"/>).
+    /// </summary>
+    public bool AnyPress { get; private set; }
+
+    public void MarkPress() => AnyPress = true;
+
     public bool GetKey(Key key) => held[(int)key];
 
     public bool GetKeyDown(Key key) => wentDown[(int)key];
@@ -39,6 +47,7 @@ public sealed class Input
     {
         held[(int)key] = true;
         wentDown[(int)key] = true;
+        AnyPress = true;
     }
 
     public void ReleaseKey(Key key)
@@ -47,7 +56,11 @@ public sealed class Input
         wentUp[(int)key] = true;
     }
 
-    public void PointerDown(int id, Vector2 position) => pointerEvents.Add(new PointerEvent(id, position, true));
+    public void PointerDown(int id, Vector2 position)
+    {
+        pointerEvents.Add(new PointerEvent(id, position, true));
+        AnyPress = true;
+    }
 
     public void PointerUp(int id, Vector2 position) => pointerEvents.Add(new PointerEvent(id, position, false));
 
@@ -57,6 +70,7 @@ public sealed class Input
         Array.Clear(wentUp);
         pointerEvents.Clear();
         FocusLost = false;
+        AnyPress = false;
     }
 }
 

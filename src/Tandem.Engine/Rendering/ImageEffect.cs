@@ -18,6 +18,12 @@ public abstract class ImageEffect : Behaviour
     /// <summary>The pass's material: the host's post shader reads its properties.</summary>
     public Material Material { get; }
 
+    /// <summary>
+    /// True when this frame's pass would hand the picture on as it is (after <see cref="RenderImage"/> has set the
+    /// material), so the host may leave the pass out.
+    /// </summary>
+    public virtual bool LeavesPictureAsIs => false;
+
     public void RenderImage() => OnRenderImage();
 
     protected virtual void OnRenderImage() { }

@@ -4,7 +4,7 @@ namespace Tandem.Engine.Storage;
 
 /// <summary>
 /// The desktop's own choices, in <c>settings.json</c> beside the save:
-/// <c>{"version":1,"screenShake":true,"volume":1,"fullscreen":false}</c>. A missing entry keeps its default;
+/// <c>{"version":1,"screenShake":true,"volume":1,"fullscreen":false,"renderScale":"auto"}</c>. A missing entry keeps its default;
 /// a damaged file is moved aside with a warning and the defaults are used. Saving never throws.
 /// </summary>
 public sealed class Settings
@@ -14,6 +14,7 @@ public sealed class Settings
 
     private readonly GameLog? log;
     private float volume = 1;
+    private float? renderScale;
     // Set when the file could not be read (not damaged: unreadable); it is left alone, so it is never written.
     private bool leftAlone;
 
@@ -40,6 +41,18 @@ public sealed class Settings
     }
 
     public bool Fullscreen { get; set; }
+
+    /// <summary>
+    /// The share of the window's size the 3D picture is drawn at, <see cref="LowestRenderScale"/>..1; null (written
+    /// "auto", the default) lets the game choose it from its frame times. The interface is always drawn full size.
+    /// </summary>
+    public float? RenderScale
+    {
+        get => renderScale;
+        set => renderScale = value is { } s ? (float.IsNaN(s) ? 1f : Math.Clamp(s, LowestRenderScale, 1f)) : null;
+    }
+
+    public const float LowestRenderScale = 0.5f;
 
     public static Settings Load(string folder, GameLog log)
     {
@@ -96,6 +109,8 @@ public sealed class Settings
             json.WriteBoolean("screenShake", ScreenShake);
             json.WriteNumber("volume", Volume);
             json.WriteBoolean("fullscreen", Fullscreen);
+            if (RenderScale is { } scale) json.WriteNumber("renderScale", scale);
+            else json.WriteString("renderScale", "auto");
             json.WriteEndObject();
         }
 
@@ -131,6 +146,13 @@ public sealed class Settings
             }
 
             Volume = value;
+        }
+
+        if (root.TryGetProperty("renderScale", out var scale))
+        {
+            if (scale.ValueKind == JsonValueKind.String && scale.ValueEquals("auto")) RenderScale = null;
+            else if (scale.ValueKind == JsonValueKind.Number && scale.TryGetSingle(out var share)) RenderScale = share;
+            else throw new InvalidDataException("\"renderScale\" is not \"auto\" or a number");
         }
     }
 

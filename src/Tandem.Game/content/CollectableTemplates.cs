@@ -2,7 +2,10 @@ using System.Numerics;
 
 namespace Tandem.Game.Content;
 
-/// <summary>The three pick-ups: a small orb, a big gem and a boost bolt, each glowing, each with a trigger.</summary>
+/// <summary>
+/// The three pick-ups: a small orb, a big gem and a boost bolt, each glowing, each with a trigger. The boost is the
+/// one to steer for, so it is drawn large, inside a breathing halo that reads at a glance.
+/// </summary>
 internal static class CollectableTemplates
 {
     public static IEnumerable<Template> All()
@@ -12,10 +15,10 @@ internal static class CollectableTemplates
         yield return new Template("Prefabs/Collectables/Collectable_Big", s => Make(s, "Collectable_Big", "Collectable_Big",
             MeshCache.Get("Gem", () => Gem(0.5f)), 0.6f, Color.FromBytes(232, 70, 96, 1), spin: 90f));
         yield return new Template("Prefabs/Collectables/Collectable_Boost_1", s => Make(s, "Collectable_Boost_1", "Collectable_Boost",
-            MeshCache.Get("Bolt", () => Bolt(0.55f)), 0.6f, Color.FromBytes(70, 170, 255, 1), spin: 140f));
+            MeshCache.Get("Bolt", () => Bolt(1f)), 0.6f, Color.FromBytes(70, 170, 255, 1), spin: 140f, halo: 1.2f));
     }
 
-    private static GameObject Make(Scene scene, string name, string tag, Mesh mesh, float reach, Color color, float spin)
+    private static GameObject Make(Scene scene, string name, string tag, Mesh mesh, float reach, Color color, float spin, float halo = 0f)
     {
         var root = scene.CreateObject(name);
         root.Tag = tag;
@@ -26,7 +29,19 @@ internal static class CollectableTemplates
         root.AddComponent(new Rigidbody { IsKinematic = true, UseGravity = false });
         root.AddComponent(new CollectableController { rend = renderer, endColor = color });
         if (spin > 0f) root.AddComponent(new Spinner { degreesPerSecond = spin });
+        if (halo > 0f) Halo(scene, root, renderer, halo);
         return root;
+    }
+
+    /// <summary>A glowing shell around the pick-up, brightest at its outline, breathing; it takes the pick-up's colour.</summary>
+    private static void Halo(Scene scene, GameObject root, MeshRenderer pickUp, float radius)
+    {
+        var halo = scene.CreateObject("Halo", root.Transform);
+        halo.AddComponent(new MeshFilter { Mesh = MeshCache.Get("Glow Shell", () => MeshBuilder.Sphere(1f, 16, 10, flat: false)) });
+        var shell = halo.AddComponent<MeshRenderer>();
+        shell.Material = new Material(ShaderKind.Glow, Color.White);
+        shell.Material.SetFloat("_Rim", 1.5f);
+        halo.AddComponent(new GlowPulse { shell = shell, colorFrom = pickUp, size = new Vector3(radius, radius * 0.55f, radius), swell = 0.22f, beatsPerSecond = 2.2f });
     }
 
     /// <summary>A faceted gem: an octahedron stretched along Y.</summary>

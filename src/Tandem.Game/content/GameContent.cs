@@ -10,10 +10,14 @@ public static class GameContent
     public static void Register(GameEngine engine)
     {
         engine.AddScene(GameSetup.BootScene, BootScene.Build);
-        engine.AddScene(GameSetup.GameScene, GameScene.Build);
+        // The sounds are first wanted by the run's scene, so the boot title never waits for them to be made.
+        engine.AddScene(GameSetup.GameScene, scene =>
+        {
+            Sounds.GameSounds.Register(scene.Engine);
+            GameScene.Build(scene);
+        });
         foreach (var template in ObstacleTemplates.All()) engine.Resources.Register(template);
         foreach (var template in CollectableTemplates.All()) engine.Resources.Register(template);
         engine.Resources.Register(Effects.BloodSplatter);
-        Sounds.GameSounds.Register(engine);
     }
 }

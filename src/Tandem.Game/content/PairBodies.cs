@@ -4,7 +4,7 @@ namespace Tandem.Game.Content;
 
 /// <summary>
 /// The two characters on the rig: jointed figures of eleven smooth parts each (head, chest, pelvis, upper and
-/// lower arms and legs), every part a body with a collider, tagged for its character, joined with human limits so
+/// lower arms and legs; dressed by <see cref="PairShapes"/>), every part a body with a collider, tagged for its character, joined with human limits so
 /// a limp body falls believably. Lying face down with the head toward the axis, at ±2.35 along the rig's z axis.
 /// </summary>
 internal static class PairBodies
@@ -17,14 +17,14 @@ internal static class PairBodies
     public static (GameObject Rig, Character One, Character Two) Build(Scene scene, Template blood)
     {
         var rig = scene.CreateObject("Rotator");
-        var one = BuildCharacter(scene, rig, 1, Palette.OutfitOne, blood);
-        var two = BuildCharacter(scene, rig, 2, Palette.OutfitTwo, blood);
+        var one = BuildCharacter(scene, rig, 1, PairShapes.One, blood);
+        var two = BuildCharacter(scene, rig, 2, PairShapes.Two, blood);
         return (rig, one, two);
     }
 
     /// <summary>A body part: it starts at <see cref="Start"/> (where it joins its parent) and reaches along <see cref="Along"/>.</summary>
     private sealed record PartShape(string Name, string? Parent, Vector3 Start, Vector3 Along, float Length, float Radius, float Mass,
-        bool Hinge, float Swing, float Twist, bool Skin = false)
+        bool Hinge, float Swing, float Twist)
     {
         public Vector3 Direction => Vector3.Normalize(Along);
 
@@ -39,18 +39,18 @@ internal static class PairBodies
     [
         new("Pelvis", null, new(0, 0, 0.05f), Vector3.UnitZ, 0.42f, 0.25f, 8f, false, 0, 0),
         new("Chest", "Pelvis", new(0, 0, 0.1f), -Vector3.UnitZ, 0.68f, 0.31f, 10f, false, 20f, 15f),
-        new("Head", "Chest", new(0, 0.03f, -0.62f), -Vector3.UnitZ, 0.4f, 0.25f, 4f, false, 35f, 30f, Skin: true),
+        new("Head", "Chest", new(0, 0.03f, -0.62f), -Vector3.UnitZ, 0.4f, 0.25f, 4f, false, 35f, 30f),
         new("UpperArm_L", "Chest", new(-0.32f, 0, -0.42f), new(-0.8f, 0, -0.45f), 0.5f, 0.12f, 2f, false, 70f, 40f),
-        new("LowerArm_L", "UpperArm_L", new(-0.76f, 0, -0.67f), new(-0.3f, 0, -0.9f), 0.48f, 0.105f, 1.5f, true, 0, 0, Skin: true),
+        new("LowerArm_L", "UpperArm_L", new(-0.76f, 0, -0.67f), new(-0.3f, 0, -0.9f), 0.48f, 0.105f, 1.5f, true, 0, 0),
         new("UpperArm_R", "Chest", new(0.32f, 0, -0.42f), new(0.8f, 0, -0.45f), 0.5f, 0.12f, 2f, false, 70f, 40f),
-        new("LowerArm_R", "UpperArm_R", new(0.76f, 0, -0.67f), new(0.3f, 0, -0.9f), 0.48f, 0.105f, 1.5f, true, 0, 0, Skin: true),
+        new("LowerArm_R", "UpperArm_R", new(0.76f, 0, -0.67f), new(0.3f, 0, -0.9f), 0.48f, 0.105f, 1.5f, true, 0, 0),
         new("UpperLeg_L", "Pelvis", new(-0.16f, 0, 0.42f), new(-0.25f, 0, 1f), 0.6f, 0.155f, 5f, false, 45f, 20f),
         new("LowerLeg_L", "UpperLeg_L", new(-0.305f, 0, 1.0f), new(-0.12f, 0.22f, 1f), 0.58f, 0.125f, 3.5f, true, 0, 0),
         new("UpperLeg_R", "Pelvis", new(0.16f, 0, 0.42f), new(0.25f, 0, 1f), 0.6f, 0.155f, 5f, false, 45f, 20f),
         new("LowerLeg_R", "UpperLeg_R", new(0.305f, 0, 1.0f), new(0.12f, 0.22f, 1f), 0.58f, 0.125f, 3.5f, true, 0, 0),
     ];
 
-    private static Character BuildCharacter(Scene scene, GameObject rig, int number, Color outfit, Template blood)
+    private static Character BuildCharacter(Scene scene, GameObject rig, int number, PairShapes.Look look, Template blood)
     {
         var side = number == 1 ? 1 : -1;
         var root = scene.CreateObject($"Character {number}", rig.Transform);
@@ -75,14 +75,7 @@ internal static class PairBodies
             part.Tag = $"Char{number}_fys";
             part.Transform.LocalPosition = limb.Centre;
             part.Transform.LocalRotation = Blend.FromUpTo(limb.Direction);
-            var paint = limb.Skin ? Palette.Skin : outfit;
-            var mesh = MeshCache.Get($"{limb.Name} {paint}", () =>
-            {
-                var made = limb.Name == "Head" ? MeshBuilder.Sphere(limb.Radius, 14, 10, flat: false)
-                    : MeshBuilder.Capsule(limb.Radius, limb.Height, 12, 9);
-                made.SetColors(Enumerable.Repeat(paint, made.Positions.Length).ToArray());
-                return made;
-            });
+            var mesh = MeshCache.Get($"{limb.Name} of character {number}", () => PairShapes.Part(limb.Name, limb.Radius, limb.Height, look));
             body.Pieces.Add((part.Transform, mesh));
 
             part.AddComponent(new Rigidbody { Mass = limb.Mass, IsKinematic = true, UseGravity = false, AngularDamping = 0.6f, LinearDamping = 0.05f });
@@ -147,6 +140,8 @@ internal static class PairBodies
         }
         root.AddComponent(new RagdollManager { bodyIK = solver, hips = made["Pelvis"].GetComponent<Rigidbody>() });
 
+        ShieldBubble(scene, made["Pelvis"]);
+
         var heartObject = scene.CreateObject("Heart", made["Chest"].Transform);
         // Above the back, riding on the chest (and falling with it).
         heartObject.Transform.Position = root.Transform.TransformPoint(new Vector3(0, 0.85f, -0.1f));
@@ -173,6 +168,22 @@ internal static class PairBodies
         solver.Offset = tremble.Transform;
 
         return new Character(root, body, heart, legRot, legPosDown, legPosUp, made["Pelvis"].GetComponent<Rigidbody>()!, solver);
+    }
+
+    /// <summary>
+    /// A violet shell around the whole figure, glowing at its outline and breathing, shown while the shield is up.
+    /// It rides on the pelvis, whose own up runs along the body from head to feet.
+    /// </summary>
+    private static void ShieldBubble(Scene scene, GameObject pelvis)
+    {
+        var bubble = scene.CreateObject("Shield Bubble", pelvis.Transform);
+        bubble.Transform.LocalPosition = new Vector3(0, -0.1f, 0);
+        bubble.AddComponent(new MeshFilter { Mesh = MeshCache.Get("Glow Shell", () => MeshBuilder.Sphere(1f, 16, 10, flat: false)) });
+        var shell = bubble.AddComponent<MeshRenderer>();
+        shell.Material = new Material(ShaderKind.Glow, Palette.Purple);
+        shell.Material.SetFloat("_Rim", 1f);
+        shell.Enabled = false;
+        bubble.AddComponent(new GlowPulse { shell = shell, whileShielded = true, size = new Vector3(1.25f, 1.7f, 0.75f), swell = 0.06f, beatsPerSecond = 1.2f });
     }
 
     private static GameObject Marker(Scene scene, GameObject root, string name, Vector3 at)

@@ -151,11 +151,12 @@ public static class HeadlessRunner
         try
         {
             GameSetup.Configure(engine);
+            var times = new List<double>(65536);
             for (var run = 1; run <= options.Runs; run++)
             {
                 recorder.Run = run;
                 recorder.ResetCounts();
-                var report = PlayOneRun(engine, player, frameTime, runLimit);
+                var report = PlayOneRun(engine, player, frameTime, runLimit, times);
                 RunReport.Write(output, run, options.Seed, engine, recorder, report);
                 output.Flush();
             }
@@ -170,9 +171,9 @@ public static class HeadlessRunner
     }
 
     /// <summary>From the menu (or the boot scene) through one run to its game over and the reload, or its time limit.</summary>
-    private static RunPerf PlayOneRun(GameEngine engine, IPlayer? player, float frameTime, float runLimit)
+    private static RunPerf PlayOneRun(GameEngine engine, IPlayer? player, float frameTime, float runLimit, List<double> times)
     {
-        var perf = new RunPerf();
+        var perf = new RunPerf(times);
         var scene = engine.ActiveScene;
         double? runStart = null;
         GameManager? game = null;

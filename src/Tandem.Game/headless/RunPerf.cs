@@ -1,9 +1,22 @@
+using System.Runtime.InteropServices;
+
 namespace Tandem.Game.Headless;
 
 /// <summary>What one run leaves for its report: the run's last state and how the frames went.</summary>
 internal sealed class RunPerf
 {
-    private readonly List<double> updateMs = new(65536);
+    private readonly List<double> updateMs;
+
+    /// <summary>
+    /// A run's figures, its frame times kept in <paramref name="times"/> (emptied now): one list serves every run of
+    /// a process, since a fresh one each run (half a megabyte, more for a long run) went to the large-object heap,
+    /// which only a full collection empties.
+    /// </summary>
+    public RunPerf(List<double> times)
+    {
+        times.Clear();
+        updateMs = times;
+    }
 
     public long Frames { get; private set; }
 
@@ -85,9 +98,12 @@ internal sealed class RunPerf
         Gen1 = GC.CollectionCount(1) - gen1;
         Gen2 = GC.CollectionCount(2) - gen2;
         if (updateMs.Count == 0) return;
-        var sorted = updateMs.ToArray();
-        Array.Sort(sorted);
-        MeanMs = sorted.Average();
+        // Sorted where they lie: the run is over and nothing reads them in order again.
+        var sorted = CollectionsMarshal.AsSpan(updateMs);
+        sorted.Sort();
+        var sum = 0.0;
+        foreach (var ms in sorted) sum += ms;
+        MeanMs = sum / sorted.Length;
         P99Ms = sorted[Math.Min(sorted.Length - 1, (int)Math.Ceiling(sorted.Length * 0.99) - 1)];
         MaxMs = sorted[^1];
     }

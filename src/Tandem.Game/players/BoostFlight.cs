@@ -23,7 +23,7 @@ internal sealed class BoostFlight
     /// <summary>Beyond what the controls reach (about 3.3 radians a second) the speed cells stop.</summary>
     private const float TopSpeed = 3.5f;
 
-    private const float Struck = 100f;
+    public const float Struck = 100f;
 
     /// <summary>Past the last obstacle in sight the way runs on a little, and had better end slow, for the ones not yet seen.</summary>
     private const float RunOn = 0.25f;
@@ -55,7 +55,7 @@ internal sealed class BoostFlight
     private float holdDecay;
 
     /// <summary>An obstacle a hold meets, how far into the hold it starts and ends being level with the pair, and whether it lasts long enough to count twice.</summary>
-    private readonly record struct Passing(Threat Threat, float From, float To, bool Twice);
+    private readonly record struct Passing(float[] Cost, float From, float To, bool Twice);
 
     /// <summary>A pick-up arriving within a hold, and how far into it.</summary>
     private readonly record struct Taking(float Angle, float Value, float At);
@@ -152,7 +152,7 @@ internal sealed class BoostFlight
             // The angles the way holds while the obstacle is level with the pair: its ends within this hold, and between.
             var from = MathF.Max(threat.Enter, start);
             var to = MathF.Min(threat.Exit, stop);
-            passing[passingCount++] = new Passing(threat, (from - start) / holdTime, (to - start) / holdTime, to - from > holdTime * 0.3f);
+            passing[passingCount++] = new Passing(threat.PassCost, (from - start) / holdTime, (to - start) / holdTime, to - from > holdTime * 0.3f);
         }
         takingCount = 0;
         for (var i = 0; i < nearCount; i++)
@@ -172,8 +172,8 @@ internal sealed class BoostFlight
         for (var i = 0; i < passingCount; i++)
         {
             var p = passing[i];
-            way.Cost += Meet(p.Threat, Lerp(way.Angle, a, p.From));
-            if (p.Twice) way.Cost += Meet(p.Threat, Lerp(way.Angle, a, p.To));
+            way.Cost += Meet(p.Cost, Lerp(way.Angle, a, p.From));
+            if (p.Twice) way.Cost += Meet(p.Cost, Lerp(way.Angle, a, p.To));
         }
         for (var i = 0; i < takingCount; i++)
         {
@@ -186,11 +186,11 @@ internal sealed class BoostFlight
         way.Speed = s;
     }
 
-    private static float Meet(Threat threat, float angle)
+    private static float Meet(float[] cost, float angle)
     {
         var k = (int)MathF.Round(angle / PairSight.CandidateStep) % PairSight.Candidates;
         if (k < 0) k += PairSight.Candidates;
-        return threat.Blocked[k] ? Struck : DodgerBot.EdgeCost(threat.Clearance[k]);
+        return cost[k];
     }
 
     private static float Lerp(float a, float b, float f) => a + (b - a) * Math.Clamp(f, 0f, 1f);

@@ -27,6 +27,12 @@ internal sealed class Threat
     /// <summary>Candidate steps from each angle to the nearest one with at least <see cref="Comfort"/> clearance.</summary>
     public byte[] ToComfort { get; } = new byte[PairSight.Candidates];
 
+    /// <summary>
+    /// What a way through a boost pays for being at each angle while it is level with the pair: much where it strikes,
+    /// by the clearance elsewhere (worked out with the clearances, so a boost's search only looks it up).
+    /// </summary>
+    public float[] PassCost { get; } = new float[PairSight.Candidates];
+
     /// <summary>Every angle is struck in the resting pose: only a hug passes it (a ring).</summary>
     public bool HugOnly { get; private set; }
 
@@ -92,6 +98,7 @@ internal sealed class Threat
             Clearance[k] = d > n / 2 ? Open : (byte)d;
         }
         HugOnly = free == 0;
+        for (var k = 0; k < n; k++) PassCost[k] = Blocked[k] ? BoostFlight.Struck : DodgerBot.EdgeCost(Clearance[k]);
 
         var best = 0;
         for (var k = 0; k < n; k++) best = Math.Max(best, Clearance[k]);

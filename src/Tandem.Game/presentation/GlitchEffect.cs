@@ -19,7 +19,26 @@ public sealed class GlitchEffect : ImageEffect
     private float glitchdown;
     private float glitchdownTime = 0.05f;
 
+    // A colour split shorter than this (in pixels) moves red and blue by too little to be seen.
+    public const float UnseenSplit = 0.25f;
+
     public GlitchEffect() : base("Glitch") { }
+
+    /// <summary>How far red and blue are sampled apart from green this frame, in pixels (as the shader reads it).</summary>
+    public float SplitPixels
+    {
+        get
+        {
+            var direction = Material.GetVector("direction");
+            var length = MathF.Sqrt(direction.X * direction.X + direction.Y * direction.Y);
+            return MathF.Abs(Material.GetFloat("filterRadius")) * length * (1.5f + 2.5f * Material.GetFloat("_ColorIntensity"));
+        }
+    }
+
+    /// <summary>No torn band, no displaced blocks and a colour split too short to see: the picture passes as it is.</summary>
+    public override bool LeavesPictureAsIs =>
+        Material.GetFloat("flip_up") <= 0f && Material.GetFloat("flip_down") >= 1f && Material.GetFloat("displace") <= 0f
+        && SplitPixels < UnseenSplit;
 
     // The engine's generator for looks: a screen effect drawing every frame must not shift the game's own draws.
     private GameRandom Draws => Engine.EffectsRandom;

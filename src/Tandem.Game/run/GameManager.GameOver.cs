@@ -10,8 +10,11 @@ public sealed partial class GameManager
     // Dark on the score card's white: the blue of a new high score is 5.4:1 there, the grey 12:1.
     private static readonly Color HighscoreColor = Color.FromBytes(28, 112, 156, 255);
 
+    /// <summary>The run's final score, taken from <see cref="ScoreDetector"/> at game over.</summary>
     public float endScore;
+    /// <summary>The score screen's heading: "SCORE" or "NEW HIGHSCORE".</summary>
     public Text newScoreUI = null!;
+    /// <summary>The score screen's number.</summary>
     public Text newScoreUItext = null!;
 
     /// <summary>The obstacles' fade-out at the run's end has written its debug line.</summary>

@@ -4,17 +4,26 @@ namespace Tandem.Game.Run;
 public sealed partial class GameManager
 {
     private bool hugging;
+    /// <summary>A boost is running, from its first frame until its speed is restored; the progression stands still meanwhile.</summary>
     public bool boostOngoing;
+    /// <summary>The boost is winding down: the spawner spawns nothing.</summary>
     public bool boostWaitSpawn;
+    /// <summary>Length of the boost's timed part, in seconds (two halves).</summary>
     public float boostTime = 5f;
+    /// <summary><see cref="gameSpeed"/> at full boost.</summary>
     public float boostSpeed = 45f;
+    /// <summary><see cref="spawnTime"/> at full boost.</summary>
     public float boostSpawnTime = 0.35f;
     private bool waitForCollide;
     private float boostReturnSpeed;
     private bool endBoost;
+    /// <summary>The particles on the left control, hidden while a boost runs.</summary>
     public ParticleSystem leftButtonParticles = null!;
+    /// <summary>The particles on the right control, hidden while a boost runs.</summary>
     public ParticleSystem rightButtonParticles = null!;
+    /// <summary>The bloom's intensity at full boost.</summary>
     public float endBloomIntensity = 1.1f;
+    /// <summary>The bloom's threshold at full boost.</summary>
     public float endBloomThreshold = 0.5f;
 
     public bool Hugging => hugging;

@@ -3,22 +3,34 @@ namespace Tandem.Game.Run;
 /// <summary>The run's speed and spawn time through six tiers, shortened and tightened by the player's level.</summary>
 public sealed partial class GameManager
 {
+    /// <summary>The speed tier of the run, 1 to 6, by which the spawner picks its patterns; not the player's level (<see cref="currentLevel"/>).</summary>
     public int currentLvlNumb;
     private float t_speed;
+    /// <summary>How fast obstacles and pick-ups rise toward the pair now.</summary>
     public float gameSpeed;
+    /// <summary>The spawner's pause between spawns now, in seconds.</summary>
     public float spawnTime;
 
+    /// <summary>Tier 1's starting <see cref="gameSpeed"/>.</summary>
     public float startSpeed = 5f;
+    /// <summary>Tier 1's closing <see cref="gameSpeed"/>.</summary>
     public float endSpeed = 20f;
+    /// <summary>Tier 1's nominal duration, in seconds (shortened by <see cref="progressMultiplier"/>).</summary>
     public float endSpeedDuration = 60f;
+    /// <summary>Tier 1's starting <see cref="spawnTime"/>.</summary>
     public float startSpawnTime = 2.5f;
+    /// <summary>Tier 1's closing <see cref="spawnTime"/> (lowered by <see cref="spawnTimeProgression"/>).</summary>
     public float endSpawnTime = 1f;
 
     private float startSpeed_2 = 5f, startSpeed_3 = 5f, startSpeed_4 = 5f, startSpeed_5 = 5f, startSpeed_6 = 5f;
+    /// <summary>Tiers 2 to 6's closing <see cref="gameSpeed"/> (each tier starts where the one before ended).</summary>
     public float endSpeed_2 = 20f, endSpeed_3 = 20f, endSpeed_4 = 20f, endSpeed_5 = 20f, endSpeed_6 = 20f;
+    /// <summary>Tiers 2 to 4's nominal durations, in seconds.</summary>
     public float endSpeedDuration_2 = 60f, endSpeedDuration_3 = 60f, endSpeedDuration_4 = 60f;
+    /// <summary>Tiers 5 and 6's nominal durations, in seconds.</summary>
     public float endSpeedDuration_5 = 120f, endSpeedDuration_6 = 120f;
     private float startSpawnTime_2 = 2.5f, startSpawnTime_3 = 2.5f, startSpawnTime_4 = 2.5f, startSpawnTime_5 = 2.5f, startSpawnTime_6 = 2.5f;
+    /// <summary>Tiers 2 to 6's closing <see cref="spawnTime"/>.</summary>
     public float endSpawnTime_2 = 1f, endSpawnTime_3 = 1f, endSpawnTime_4 = 1f, endSpawnTime_5 = 1f, endSpawnTime_6 = 1f;
 
     /// <summary>Seconds taken off every tier's nominal duration (set from the stored level at start).</summary>

@@ -8,14 +8,23 @@ public sealed partial class GameManager
     private static readonly Color ShieldParticleColor = new(0.67f, 0.28f, 0.94f, 1f);
     private static readonly Color ShieldBoughtColor = Color.FromBytes(198, 65, 241, 255);
 
+    /// <summary>The shield is up: the next obstacle to touch the pair breaks instead of ending the run.</summary>
     public bool shieldActive;
+    /// <summary>The shield's price in collected items.</summary>
     public int shieldPrice = 150;
+    /// <summary>The characters' rim-light spread while shielded.</summary>
     public float shieldFresnelSpread = 1.65f;
+    /// <summary>The characters' resting rim-light spread.</summary>
     public float startFresnelSpread = 2.85f;
+    /// <summary>The characters' highlight colour while shielded (8-bit alpha 1 of 255, as the game has it).</summary>
     public Color shieldColor = Color.FromBytes(172, 60, 255, 1);
+    /// <summary>The characters' resting highlight colour (8-bit alpha 1 of 255, as the game has it).</summary>
     public Color startColor = Color.FromBytes(60, 199, 255, 1);
+    /// <summary>The shield button; carries the clip "ShieldButtonPressed_Anim".</summary>
     public Button shieldButton = null!;
+    /// <summary>The shield button's image.</summary>
     public Image shieldImage = null!;
+    /// <summary>The shield button's item icon, hidden once the shield is bought.</summary>
     public Image CollectIcon = null!;
     private Color shieldImageResting;
     private Color shieldPriceResting;

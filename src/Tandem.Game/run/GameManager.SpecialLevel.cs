@@ -3,6 +3,7 @@ namespace Tandem.Game.Run;
 /// <summary>The answer to a special level: a little more speed, and the pair springing apart and back.</summary>
 public sealed partial class GameManager
 {
+    /// <summary>A special level is running, from its start until the speed has been brought back.</summary>
     public bool specialLevelGoing;
     private float tempGameSpeed;
 

@@ -48,7 +48,26 @@ public sealed class SettingsTests : IDisposable
     }
 
     [Theory]
+    [InlineData(null, "\"renderScale\": \"auto\"", null)]
+    [InlineData(0.75f, "\"renderScale\": 0.75", 0.75f)]
+    [InlineData(0.1f, "\"renderScale\": 0.5", 0.5f)]
+    public void TheRenderScaleIsAutoOrAShareOfTheWindowInRange(float? chosen, string written, float? loaded)
+    {
+        var settings = Settings.Load(fx.Folder, fx.Log);
+        Assert.Null(settings.RenderScale);
+
+        settings.RenderScale = chosen;
+        settings.Save();
+
+        Assert.Contains(written, File.ReadAllText(SettingsPath));
+        Assert.Equal(loaded, Settings.Load(fx.Folder, fx.Log).RenderScale);
+        Assert.Empty(fx.Warnings);
+    }
+
+    [Theory]
     [InlineData("")]
+    [InlineData("""{"version":1,"renderScale":"half"}""")]
+    [InlineData("""{"version":1,"renderScale":true}""")]
     [InlineData("""{"version":1,"volume":""")]
     [InlineData("""{"version":1,"screenShake":"yes"}""")]
     [InlineData("""{"screenShake":false}""")]

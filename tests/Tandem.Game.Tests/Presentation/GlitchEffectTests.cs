@@ -118,6 +118,43 @@ public class GlitchEffectTests
         engine.Shutdown();
     }
 
+    [Fact]
+    public void The_pass_is_left_out_exactly_while_the_picture_would_pass_unchanged()
+    {
+        // The game's own strengths: a faint colour split, rare bands and displaced frames.
+        var (engine, glitch) = Start(0.12f, 0.1f, 0.15f);
+        int quiet = 0, split = 0, torn = 0;
+        for (var i = 0; i < Frames * 5; i++)
+        {
+            engine.Tick(1f / 60f);
+            var m = glitch.Material;
+            var distorted = m.GetFloat("flip_up") > 0f || m.GetFloat("flip_down") < 1f || m.GetFloat("displace") > 0f;
+            var seen = glitch.SplitPixels >= GlitchEffect.UnseenSplit;
+            Assert.Equal(!distorted && !seen, glitch.LeavesPictureAsIs);
+            if (glitch.LeavesPictureAsIs) quiet++;
+            else if (distorted) torn++;
+            else split++;
+        }
+        // Every kind of frame comes up: the plain picture, a split worth drawing, a band or a displaced frame.
+        Assert.True(quiet > 0 && split > 0 && torn > 0, $"{quiet} quiet, {split} split, {torn} torn");
+        engine.Shutdown();
+    }
+
+    [Fact]
+    public void The_split_is_measured_in_pixels_as_the_shader_reads_it()
+    {
+        var (engine, glitch) = Start(0f, 0f, 0f);
+        engine.Tick(1f / 60f);
+        Assert.True(glitch.LeavesPictureAsIs);
+        glitch.Material.SetFloat("filterRadius", -0.2f);
+        glitch.Material.SetVector("direction", new Vector4(1f, 1f, 1f, 0f));
+        glitch.Material.SetFloat("_ColorIntensity", 0.15f);
+        // |-0.2| * |(1, 1)| * (1.5 + 2.5 * 0.15)
+        Assert.Equal(0.2f * MathF.Sqrt(2f) * 1.875f, glitch.SplitPixels, 5);
+        Assert.False(glitch.LeavesPictureAsIs);
+        engine.Shutdown();
+    }
+
     private static (GameEngine, GlitchEffect) Start(float intensity, float flipIntensity, float colorIntensity)
     {
         var engine = new GameEngine(new EngineOptions { Seed = 11 });
