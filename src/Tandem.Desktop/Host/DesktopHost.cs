@@ -82,7 +82,6 @@ public static class DesktopHost
         var windowSettings = Settings.Load(dataFolder, log);
         // --fullscreen holds for this launch only; the player's setting stays as stored until they change it.
         if (settings.Fullscreen) windowSettings.Fullscreen = true;
-        if (settings.ShowFps) windowSettings.ShowFps = true;
         var asked = settings.SizeGiven ? (settings.Width, settings.Height) : ((int, int)?)null;
         var (width, height) = WindowState.OpeningSize(windowSettings, asked, (settings.Width, settings.Height));
         var window = new WindowState(windowSettings);
@@ -118,17 +117,18 @@ public static class DesktopHost
             });
             if (logFile is not null) engine.Log.AddSink(logFile.Write);
             engine.Log.AddSink(ConsoleLog.Write);
+            engine.ShowFrameRate = settings.ShowFps || windowSettings.ShowFps;
             var scale = settings.RenderScale is { } chosen ? chosen.Share : windowSettings.RenderScale;
             renderer = new SceneRenderer(engine, AppContext.BaseDirectory, new RenderScale(scale), fonts);
             engine.Renderer = renderer;
             if (settings.Demo) DemoScene.Configure(engine);
-            else GameSetup.Configure(engine);
+            else GameSetup.Configure(engine, soundsWhenWanted: true);
 
             // The sounds are made (or read from their cache) once the first frame is shown, while the title
             // plays: the run's scene is the first to want them.
             var stats = Loop(engine, renderer, player, settings, windowSettings, window, launch,
                 () => Task.Run(() => Tandem.Game.Sounds.GameSounds.Prepare(dataFolder)));
-            if (settings.Stats) Console.WriteLine(stats.ToJson());
+            if (settings.Stats) Console.WriteLine(stats.ToJson(renderer.Scale));
             // A write that failed is waiting out its pause: one more try as the window closes (the store
             // warns in one line when even that fails).
             return store.Close() ? 0 : 1;
@@ -174,13 +174,14 @@ public static class DesktopHost
                 windowSettings.Fullscreen = !windowSettings.Fullscreen;
                 windowSettings.Save();
             }
-            if (input.FpsToggled())
-            {
-                windowSettings.ShowFps = !windowSettings.ShowFps;
-                windowSettings.Save();
-            }
             var runOn = Tandem.Game.Run.GameManager.Instance is { gameStarted: true, gameOver: false } && engine.Time.TimeScale > 0f;
             window.Frame(runOn, dt);
+            if (input.FrameRateToggled())
+            {
+                engine.ShowFrameRate = !engine.ShowFrameRate;
+                windowSettings.ShowFps = engine.ShowFrameRate;
+                windowSettings.Save();
+            }
             player?.BeforeFrame(engine);
 
             // A minimized window shows nothing, so nothing is drawn; the game and its sound keep their pace.

@@ -121,8 +121,8 @@ public sealed class InputPoller
         || ((Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt))
             && (WentDown(KeyboardKey.Enter) || WentDown(KeyboardKey.KpEnter)));
 
-    /// <summary>True on the frame F3 went down: the frames-per-second readout comes or goes.</summary>
-    public bool FpsToggled() => WentDown(KeyboardKey.F3);
+    /// <summary>True on the frame F3 (the frames-per-second readout's switch) went down; call after <see cref="Poll"/>.</summary>
+    public bool FrameRateToggled() => WentDown(KeyboardKey.F3);
 
     private bool AnyPadButtonWentDown()
     {

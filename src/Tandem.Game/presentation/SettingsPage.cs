@@ -27,7 +27,11 @@ public sealed class SettingsPage : Behaviour
         rows.Shake.OnValueChanged += on => Change(s => s.ScreenShake = on);
         rows.Flashing.OnValueChanged += on => Change(s => s.ReducedFlashing = on);
         rows.Fullscreen.OnValueChanged += on => Change(s => s.Fullscreen = on);
-        rows.Fps.OnValueChanged += on => Change(s => s.ShowFps = on);
+        rows.Fps.OnValueChanged += on => Change(s =>
+        {
+            s.ShowFps = on;
+            Engine.ShowFrameRate = on;
+        });
         rows.Controls.OnClick += () => Change(s => s.OnScreenControls = (OnScreenControls)(((int)s.OnScreenControls + 1) % 3));
         for (var slot = 0; slot < KeyBindings.KeysPerAction; slot++)
         {
@@ -47,8 +51,8 @@ public sealed class SettingsPage : Behaviour
 
     protected override void Update()
     {
-        // F11 or Alt+Enter may change the window while the page is open.
-        if (rows.Fullscreen.IsOn != Choices.Fullscreen) Show();
+        // F11 or Alt+Enter (the window) and F3 (the readout) may change things while the page is open.
+        if (rows.Fullscreen.IsOn != Choices.Fullscreen || rows.Fps.IsOn != Engine.ShowFrameRate) Show();
         if (waitingSlot >= 0) ListenForKey();
     }
 
@@ -70,7 +74,8 @@ public sealed class SettingsPage : Behaviour
         rows.Shake.IsOn = s.ScreenShake;
         rows.Flashing.IsOn = s.ReducedFlashing;
         rows.Fullscreen.IsOn = s.Fullscreen;
-        rows.Fps.IsOn = s.ShowFps;
+        // The readout as it is now: F3 and --show-fps change it too.
+        rows.Fps.IsOn = Engine.ShowFrameRate;
         rows.ControlsValue.Content = s.OnScreenControls.ToString().ToUpperInvariant();
         ShowKeys(BoundAction.TurnLeft, rows.LeftLabels);
         ShowKeys(BoundAction.TurnRight, rows.RightLabels);

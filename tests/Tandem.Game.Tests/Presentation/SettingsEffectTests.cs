@@ -156,7 +156,7 @@ public class SettingsEffectTests
             Assert.Equal("D", Widget<Text>(game, "Turn Right Keys 2 Label").Content);
             // The page's changes reach the game at once: the FPS readout shows.
             game.Frame();
-            Assert.True(Widget<Text>(game, "FPS Text").Enabled);
+            Assert.EndsWith(" FPS", Widget<Text>(game, "FPS Text").Content);
             game.Dispose();
 
             var again = new HeadlessGame(7, settings: Settings.Load(folder.FullName, log));
