@@ -11,6 +11,8 @@ public class GameSoundsTests(ITestOutputHelper output)
     public void The_game_registers_every_clip_it_loads()
     {
         var game = TestGame.Create();
+        // The sounds are registered as the run's scene is built, after the boot title.
+        game.ReachMenu();
         foreach (var (path, _) in SoundMeasure.Expected)
         {
             var clip = game.Engine.Resources.Load<AudioClip>(path);
