@@ -70,6 +70,9 @@ public sealed class InputPoller
         || ((Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt))
             && (WentDown(KeyboardKey.Enter) || WentDown(KeyboardKey.KpEnter)));
 
+    /// <summary>True on the frame F3 (the frames-per-second readout's switch) went down; call after <see cref="Poll"/>.</summary>
+    public bool FrameRateToggled() => WentDown(KeyboardKey.F3);
+
     private static bool AnyPadButtonWentDown()
     {
         for (var pad = 0; pad < GamepadSlots; pad++)

@@ -68,6 +68,11 @@ public sealed class UiRenderer : IDisposable
                     EngineImage { Shape: ImageShape.Vignette } => Batch.Vignette,
                     _ => Batch.Shapes,
                 };
+                if (g is Text { Backing.A: > 0f } backed && DrawBacking(backed, x, y, w, h, scale, color.A))
+                {
+                    if (batch != Batch.Shapes) DrawCalls++;
+                    batch = Batch.Shapes;
+                }
                 if (kind != batch) DrawCalls++;
                 batch = kind;
                 if (g is Text t) text.Draw(t, x, y, w, h, scale, c);
@@ -99,6 +104,19 @@ public sealed class UiRenderer : IDisposable
                 if (s is Toggle { IsOn: false, Checkmark: { } mark }) hidden.Add(mark);
             }
         }
+    }
+
+    /// <summary>The plate behind a backed text: a pill round its lines, a little wider than tall.</summary>
+    private bool DrawBacking(Text t, float x, float y, float w, float h, float scale, float alpha)
+    {
+        if (text.Extent(t, x, y, w, h, scale) is not { } area) return false;
+        var c = ColorBytes.From(t.Backing.WithAlpha(t.Backing.A * alpha));
+        if (c.A == 0) return false;
+        var padX = area.Height * 0.32f;
+        var padY = area.Height * 0.1f;
+        var plateH = area.Height + 2 * padY;
+        painter.FillRoundedRect(area.X - padX, area.Y - padY, area.Width + 2 * padX, plateH, plateH * 0.5f, c);
+        return true;
     }
 
     /// <summary>Draws one image; true when it was clipped (a clip closes the batch before and after it).</summary>

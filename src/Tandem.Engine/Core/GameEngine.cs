@@ -87,6 +87,9 @@ public sealed class GameEngine
     /// <summary>Set by a quit command; the host closes its window, the headless runner stops.</summary>
     public bool QuitRequested { get; private set; }
 
+    /// <summary>Whether the game shows its frames-per-second readout; the host decides (a setting, a key, an option).</summary>
+    public bool ShowFrameRate { get; set; }
+
     /// <summary>Raised after a scene has been loaded and its objects have woken.</summary>
     public event Action<Scene>? SceneLoaded;
 

@@ -4,7 +4,7 @@ namespace Tandem.Engine.Storage;
 
 /// <summary>
 /// The desktop's own choices, in <c>settings.json</c> beside the save:
-/// <c>{"version":1,"screenShake":true,"volume":1,"fullscreen":false,"renderScale":"auto"}</c>. A missing entry keeps its default;
+/// <c>{"version":1,"screenShake":true,"volume":1,"fullscreen":false,"renderScale":"auto","showFps":false}</c>. A missing entry keeps its default;
 /// a damaged file is moved aside with a warning and the defaults are used. Saving never throws.
 /// </summary>
 public sealed class Settings
@@ -41,6 +41,9 @@ public sealed class Settings
     }
 
     public bool Fullscreen { get; set; }
+
+    /// <summary>The frames-per-second readout in the corner; off unless the player asks for it.</summary>
+    public bool ShowFps { get; set; }
 
     /// <summary>
     /// The share of the window's size the 3D picture is drawn at, <see cref="LowestRenderScale"/>..1; null (written
@@ -111,6 +114,7 @@ public sealed class Settings
             json.WriteBoolean("fullscreen", Fullscreen);
             if (RenderScale is { } scale) json.WriteNumber("renderScale", scale);
             else json.WriteString("renderScale", "auto");
+            json.WriteBoolean("showFps", ShowFps);
             json.WriteEndObject();
         }
 
@@ -138,6 +142,7 @@ public sealed class Settings
 
         if (root.TryGetProperty("screenShake", out var shake)) ScreenShake = ReadBool(shake, "screenShake");
         if (root.TryGetProperty("fullscreen", out var fullscreen)) Fullscreen = ReadBool(fullscreen, "fullscreen");
+        if (root.TryGetProperty("showFps", out var showFps)) ShowFps = ReadBool(showFps, "showFps");
         if (root.TryGetProperty("volume", out var level))
         {
             if (level.ValueKind != JsonValueKind.Number || !level.TryGetSingle(out var value))

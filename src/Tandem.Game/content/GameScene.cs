@@ -48,8 +48,9 @@ internal static class GameScene
         var scoreScreen = ScoreScreenUi.Build(scene, overlay);
         var settings = SettingsUi.Build(scene, menuCanvas, menu, hud);
 
-        var fps = UiKit.Label(scene, overlay, "FPS Text", "", 30, UiKit.BottomLeft, new Vector2(24, -16), new Vector2(240, 44),
-            Palette.InkSoft, TextAlign.BottomLeft);
+        var fps = UiKit.Label(scene, overlay, "FPS Text", "", 48, UiKit.BottomLeft, new Vector2(30, -16), new Vector2(300, 64),
+            Palette.Ink, TextAlign.BottomLeft);
+        fps.Backing = Palette.Plate;
         overlay.AddComponent(new FPScounter { display_FPS = fps });
         overlay.AddComponent<KeyboardShortcuts>();
 

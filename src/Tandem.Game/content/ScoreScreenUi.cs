@@ -32,7 +32,7 @@ internal static class ScoreScreenUi
         canvas.AddComponent(new ScoreBackdrop { card = card, dim = dim, heading = heading, best = best });
         canvas.AddComponent(new PlayAgainShortcut { heading = heading });
 
-        var quote = UiKit.Label(scene, canvas, "Death Quote", "we fell apart, we will fall again", 44, UiKit.Middle,
+        var quote = UiKit.Label(scene, canvas, "Death Quote", "we fell apart, we will fall again", 48, UiKit.Middle,
             new Vector2(0, 270), new Vector2(860, 70), Color.FromBytes(0, 0, 50, 0));
         var fadeIn = quote.GameObject.AddComponent<QuoteFade>();
         fadeIn.quote = quote;

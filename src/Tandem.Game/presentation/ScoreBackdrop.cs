@@ -1,5 +1,3 @@
-using System.Globalization;
-
 namespace Tandem.Game.Presentation;
 
 /// <summary>
@@ -22,7 +20,7 @@ public sealed class ScoreBackdrop : Behaviour
     {
         var shown = heading.GameObject.ActiveInHierarchy && heading.Enabled;
         var alpha = shown ? heading.Color.A : 0f;
-        if (shown && !wasShown) best.Content = "BEST " + GameManager.highScore.ToString("n0", CultureInfo.CurrentCulture);
+        if (shown && !wasShown) best.Content = "BEST " + Numbers.Show(GameManager.highScore);
         wasShown = shown;
         card.Color = card.Color.WithAlpha(alpha);
         dim.Color = dim.Color.WithAlpha(alpha * dimming);

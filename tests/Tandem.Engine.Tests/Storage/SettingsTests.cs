@@ -17,8 +17,10 @@ public sealed class SettingsTests : IDisposable
         Assert.True(missing.ScreenShake);
         Assert.Equal(1f, missing.Volume);
         Assert.False(missing.Fullscreen);
+        Assert.False(missing.ShowFps);
 
         missing.ScreenShake = false;
+        missing.ShowFps = true;
         missing.Volume = 0.3f;
         missing.Fullscreen = true;
         missing.Save();
@@ -27,6 +29,7 @@ public sealed class SettingsTests : IDisposable
         Assert.False(loaded.ScreenShake);
         Assert.Equal(0.3f, loaded.Volume);
         Assert.True(loaded.Fullscreen);
+        Assert.True(loaded.ShowFps);
         Assert.Empty(fx.Warnings);
         Assert.False(File.Exists(SettingsPath + ".tmp"));
     }
