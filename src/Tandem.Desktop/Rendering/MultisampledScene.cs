@@ -52,10 +52,10 @@ public sealed unsafe class MultisampledScene : IDisposable
     public void Judge(float frameSeconds)
     {
         if (framebuffer == 0 || !Governor.Frame(frameSeconds)) return;
-        var median = (Governor.Median * 1000f).ToString("0.0", System.Globalization.CultureInfo.InvariantCulture);
+        var slow = (Governor.SlowTenth * 1000f).ToString("0.0", System.Globalization.CultureInfo.InvariantCulture);
         log.Write(Governor.On
-            ? $"Edge smoothing back on: frames are quick again (median {median} ms)."
-            : $"Edge smoothing off while frames run slow (median {median} ms).");
+            ? $"Edge smoothing back on: frames are quick again (a tenth over {slow} ms)."
+            : $"Edge smoothing off while frames run slow (a tenth over {slow} ms).");
     }
 
     /// <summary>Starts drawing the scene: into the multisampled framebuffer when there is one, else into <paramref name="picture"/>.</summary>

@@ -13,7 +13,7 @@ public sealed class SmoothingGovernorTests
     public void SteadySixtyKeepsTheSamplesAndAFewStallsDoNotTakeThemAway()
     {
         var governor = new SmoothingGovernor();
-        for (var i = 0; i < 10 * SmoothingGovernor.Frames; i++) governor.Frame(i % 10 == 0 ? 0.1f : Steady);
+        for (var i = 0; i < 10 * SmoothingGovernor.Frames; i++) governor.Frame(i % 20 == 0 ? 0.1f : Steady);
         Assert.True(governor.On);
     }
 
