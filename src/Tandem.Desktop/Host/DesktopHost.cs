@@ -115,13 +115,13 @@ public static class DesktopHost
             renderer = new SceneRenderer(engine, AppContext.BaseDirectory, new RenderScale(scale), fonts);
             engine.Renderer = renderer;
             if (settings.Demo) DemoScene.Configure(engine);
-            else GameSetup.Configure(engine);
+            else GameSetup.Configure(engine, soundsWhenWanted: true);
 
             // The sounds are made (or read from their cache) once the first frame is shown, while the title
             // plays: the run's scene is the first to want them.
             var stats = Loop(engine, renderer, player, settings, windowSettings, launch,
                 () => Task.Run(() => Tandem.Game.Sounds.GameSounds.Prepare(dataFolder)));
-            if (settings.Stats) Console.WriteLine(stats.ToJson());
+            if (settings.Stats) Console.WriteLine(stats.ToJson(renderer.Scale));
             // A write that failed is waiting out its pause: one more try as the window closes (the store
             // warns in one line when even that fails).
             return store.Close() ? 0 : 1;
