@@ -6,10 +6,13 @@ public static class GameSetup
     public const string BootScene = "Boot";
     public const string GameScene = "GameScene";
 
-    /// <summary>Registers the scenes and resources and loads the boot scene.</summary>
-    public static void Configure(GameEngine engine)
+    /// <summary>
+    /// Registers the scenes and resources and loads the boot scene; with <paramref name="soundsWhenWanted"/> (the
+    /// window) the sounds are registered once the run's scene first wants them, so the title does not wait for them.
+    /// </summary>
+    public static void Configure(GameEngine engine, bool soundsWhenWanted = false)
     {
-        Content.GameContent.Register(engine);
+        Content.GameContent.Register(engine, soundsWhenWanted);
         engine.LoadScene(BootScene);
     }
 

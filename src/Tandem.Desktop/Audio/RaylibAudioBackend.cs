@@ -8,9 +8,11 @@ namespace Tandem.Desktop.Audio;
 /// <summary>
 /// Plays the engine's mix through the sound device with raylib: one 32-bit float stereo stream that the
 /// device's own thread pulls from through a callback. The game's sound stays on the main thread: once a
-/// frame <see cref="Pump"/> mixes with <see cref="AudioSystem.Mix"/> until <see cref="AheadFrames"/> (about
-/// 110 ms) wait in a <see cref="SampleRing"/>, and the callback only copies out of that ring. So a frame of
-/// up to 80 ms still leaves the device 30 ms in hand, and nothing of the engine is touched off the main thread.
+/// frame <see cref="Pump"/> mixes with <see cref="AudioSystem.Mix"/> until at least <see cref="AheadFrames"/>
+/// (about 110 ms) wait in a <see cref="SampleRing"/>, and the callback only copies out of that ring. While frames
+/// run long the lead grows with them (half as much again as the slowest recent gap between two pumps, up to
+/// <see cref="MostAheadFrames"/>) and shrinks back as they quicken, so one hitch costs nothing and a machine that
+/// stays slow keeps its sound whole. Nothing of the engine is touched off the main thread.
 /// <para>
 /// The backend owns the audio device: <see cref="TryCreate"/> opens it, <see cref="Dispose"/> closes it.
 /// raylib's callback carries no context, so one backend at a time plays (the one window has one).
@@ -23,14 +25,22 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
     /// <summary>How far ahead of the device the main thread keeps the mix: about 109 ms.</summary>
     public const int AheadFrames = 4800;
 
-    /// <summary>The most mixed in one go; the ring holds a frame's worth more than the aim, for a late top-up.</summary>
+    /// <summary>The longest lead slow frames may ask for: about 340 ms.</summary>
+    public const int MostAheadFrames = 15000;
+
+    /// <summary>The most mixed in one go; the ring holds a frame's worth more than the longest lead, for a late top-up.</summary>
     private const int ChunkFrames = 1024;
+
+    /// <summary>How fast the memory of a slow gap fades: it halves over this many seconds.</summary>
+    private const double GapHalfLifeSeconds = 2.0;
 
     private static SampleRing? playing;
 
     private readonly AudioStream stream;
-    private readonly SampleRing ring = new(AheadFrames + ChunkFrames);
+    private readonly SampleRing ring = new(MostAheadFrames + ChunkFrames);
     private readonly float[] chunk = new float[ChunkFrames * 2];
+    private long lastPump;
+    private double slowestGapSeconds;
     private bool disposed;
 
     private RaylibAudioBackend(AudioStream stream)
@@ -84,12 +94,26 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
     public void Pump(AudioSystem system)
     {
         if (disposed) return;
-        for (var wanted = AheadFrames - ring.BufferedFrames; wanted > 0; wanted -= ChunkFrames)
+        for (var wanted = LeadFrames() - ring.BufferedFrames; wanted > 0; wanted -= ChunkFrames)
         {
             var samples = chunk.AsSpan(0, Math.Min(wanted, ChunkFrames) * 2);
             system.Mix(samples, SampleRate);
             ring.Write(samples);
         }
+    }
+
+    /// <summary>The frames to keep mixed ahead: the floor, or half again the slowest recent gap plus 20 ms.</summary>
+    private int LeadFrames()
+    {
+        var now = System.Diagnostics.Stopwatch.GetTimestamp();
+        if (lastPump != 0)
+        {
+            var gap = (now - lastPump) / (double)System.Diagnostics.Stopwatch.Frequency;
+            slowestGapSeconds = Math.Max(gap, slowestGapSeconds * Math.Pow(0.5, gap / GapHalfLifeSeconds));
+        }
+        lastPump = now;
+        var wanted = (int)((slowestGapSeconds * 1.5 + 0.02) * SampleRate);
+        return Math.Clamp(wanted, AheadFrames, MostAheadFrames);
     }
 
     public void Dispose()

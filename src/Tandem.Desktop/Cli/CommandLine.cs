@@ -1,6 +1,7 @@
 using System.CommandLine;
 using System.CommandLine.Parsing;
 using Tandem.Game.Headless;
+using Tandem.Game.Players;
 
 namespace Tandem.Desktop.Cli;
 
@@ -14,7 +15,7 @@ public static class CommandLine
 
     public const string PlayUsage =
         "usage: tandem [--seed N] [--data-dir DIR] [--size WxH] [--fullscreen] [--quit-after SECONDS] [--stats] "
-        + "[--start] [--input FILE] [--bot NAME] [--shot SECONDS:PATH]... [--place TEMPLATE[@ANGLE]]... [--show-fps] [--render-scale auto|S] | tandem sim --help";
+        + "[--start] [--input FILE] [--bot idle|dodger] [--shot SECONDS:PATH]... [--place TEMPLATE[@ANGLE]]... [--show-fps] [--render-scale auto|S] | tandem sim --help";
 
     /// <summary>The sim command's usage line: the runner's own, so the two never tell different stories.</summary>
     public const string SimUsage = HeadlessRunner.Usage;
@@ -68,7 +69,12 @@ public static class CommandLine
         var stats = new Option<bool>("--stats") { Description = "On exit, print one JSON line of frame timings" };
         var start = new Option<bool>("--start") { Description = "Press start as soon as the game takes it" };
         var input = new Option<string?>("--input") { Description = "Script of timed actions (as in sim)", HelpName = "FILE" };
-        var bot = new Option<string?>("--bot") { Description = "Let a bot play: idle or dodger", HelpName = "NAME" };
+        var bot = new Option<string?>("--bot")
+        {
+            Description = "Let a bot play (without one, the menu left alone for 20 s plays a demo run)",
+            HelpName = "idle|dodger",
+        };
+        bot.AcceptOnlyFromAmong(Player.Bots);
         var shots = new Option<List<Shot>>("--shot")
         {
             Description = "Save a PNG of the window after SECONDS of real time (repeatable)",
@@ -100,6 +106,14 @@ public static class CommandLine
             Hidden = true,
             CustomParser = r => WholeNumber(r) is { } n && n is >= 0 and <= 1000 ? n : Error(r, $"'{Token(r)}' is not a number of milliseconds (0 to 1000).", 0),
         };
+        // Starts this special level a second into each run: its tint, to look at.
+        var special = new Option<int?>("--special")
+        {
+            Hidden = true,
+            CustomParser = r => WholeNumber(r) is { } n && n is >= 1 and <= Tandem.Game.Players.SpecialLevelStarter.Levels
+                ? n
+                : Error<int?>(r, $"'{Token(r)}' is not a special level (1 to {Tandem.Game.Players.SpecialLevelStarter.Levels}).", null),
+        };
         var showFps = new Option<bool>("--show-fps") { Description = "Show the frames-per-second readout (F3 toggles it)" };
         var places = new Option<List<string>>("--place")
         {
@@ -109,7 +123,7 @@ public static class CommandLine
         };
 
         var root = new RootCommand("Tandem: two characters on one rig fall down an endless tunnel; turn them past what rises.");
-        foreach (var option in new Option[] { seed, dataDir, fullscreen, size, quitAfter, stats, start, input, bot, shots, places, showFps, renderScale, demo, slowFrames })
+        foreach (var option in new Option[] { seed, dataDir, fullscreen, size, quitAfter, stats, start, input, bot, shots, places, showFps, renderScale, demo, slowFrames, special })
             root.Options.Add(option);
         root.SetAction(result =>
         {
@@ -121,6 +135,7 @@ public static class CommandLine
                 Fullscreen = result.GetValue(fullscreen),
                 Width = width,
                 Height = height,
+                SizeGiven = result.GetValue(size) is not null,
                 QuitAfter = result.GetValue(quitAfter),
                 Stats = result.GetValue(stats),
                 PressStart = result.GetValue(start),
@@ -132,6 +147,7 @@ public static class CommandLine
                 RenderScale = result.GetValue(renderScale),
                 ShowFps = result.GetValue(showFps),
                 SlowFrameMs = result.GetValue(slowFrames),
+                Special = result.GetValue(special),
             };
             return Host.DesktopHost.Play(settings);
         });
@@ -179,7 +195,7 @@ public static class CommandLine
                 : Error(r, $"'{Token(r)}' is not a number of seconds.", 0f),
         };
         var bot = new Option<string>("--bot") { Description = "Who plays", HelpName = "idle|dodger", DefaultValueFactory = _ => defaults.Bot };
-        bot.AcceptOnlyFromAmong("idle", "dodger");
+        bot.AcceptOnlyFromAmong(Player.Bots);
         var input = new Option<string?>("--input") { Description = "Script of timed actions", HelpName = "FILE" };
         var dataDir = new Option<string?>("--data-dir") { Description = "Folder of the store", HelpName = "DIR" };
         var sets = new Option<List<KeyValuePair<string, string>>>("--set")

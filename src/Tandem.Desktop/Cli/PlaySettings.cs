@@ -17,6 +17,9 @@ public sealed record PlaySettings
 
     public int Height { get; init; } = 960;
 
+    /// <summary>The size came from --size; otherwise the window opens at the size it was closed at.</summary>
+    public bool SizeGiven { get; init; }
+
     /// <summary>Close after this much real time; null plays until the window closes.</summary>
     public double? QuitAfter { get; init; }
 
@@ -40,6 +43,9 @@ public sealed record PlaySettings
 
     /// <summary>Milliseconds slept in every frame (0: none), a slow machine on purpose.</summary>
     public int SlowFrameMs { get; init; }
+
+    /// <summary>A special level (1 to 13) to start a second into every run, to look at its tint; null for none.</summary>
+    public int? Special { get; init; }
 
     /// <summary>A scene of every shader, particle look and widget shape, for working on the drawing.</summary>
     public bool Demo { get; init; }

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Tandem.Desktop.Rendering;
 
 namespace Tandem.Desktop.Host;
 
@@ -46,9 +47,10 @@ public sealed class FrameStats
     /// <summary>
     /// One JSON line: {"firstFrameMs","frameMsMedian","frameMsP95","frameMsP99","frameMsMax","frames"}, then the
     /// main thread's managed allocation per frame and the collections after warm-up, and the busiest frame's
-    /// draw calls and triangles, and the frames of boosts on their own ("boostFrames", median, p95).
+    /// draw calls and triangles, and the frames of boosts on their own ("boostFrames", median, p95); then the render
+    /// scale at the end, the lowest it reached and how many times it stepped.
     /// </summary>
-    public string ToJson()
+    public string ToJson(RenderScale? scale = null)
     {
         var allocated = GC.GetAllocatedBytesForCurrentThread();
         var sorted = samples.AsSpan(0, count).ToArray();
@@ -58,13 +60,15 @@ public sealed class FrameStats
         var warmFrames = Frames - framesAtWarm;
         var perFrame = framesAtWarm > 0 && warmFrames > 0 ? (double)(allocated - allocatedAtWarm) / warmFrames : 0;
         int Collections(int g) => framesAtWarm > 0 ? GC.CollectionCount(g) - collectionsAtStart[g] : 0;
+        var scaleJson = scale is null ? "" : string.Create(CultureInfo.InvariantCulture,
+            $",\"renderScale\":{scale.Current:0.###},\"renderScaleLowest\":{scale.LowestReached:0.###},\"renderScaleSteps\":{scale.StepsDown + scale.StepsUp}");
         return string.Create(CultureInfo.InvariantCulture,
             $"{{\"firstFrameMs\":{FirstFrameMs ?? -1:0.0},\"frameMsMedian\":{Percentile(sorted, 0.5):0.00},"
             + $"\"frameMsP95\":{Percentile(sorted, 0.95):0.00},\"frameMsP99\":{Percentile(sorted, 0.99):0.00},"
             + $"\"frameMsMax\":{(sorted.Length > 0 ? sorted[^1] : 0):0.00},\"frames\":{Frames},"
             + $"\"allocatedBytesPerFrame\":{perFrame:0},\"gen0\":{Collections(0)},\"gen1\":{Collections(1)},\"gen2\":{Collections(2)},"
             + $"\"drawCallsMax\":{maxDrawCalls},\"trianglesMax\":{maxTriangles},"
-            + $"\"boostFrames\":{boost.Length},\"boostFrameMsMedian\":{Percentile(boost, 0.5):0.00},\"boostFrameMsP95\":{Percentile(boost, 0.95):0.00}}}");
+            + $"\"boostFrames\":{boost.Length},\"boostFrameMsMedian\":{Percentile(boost, 0.5):0.00},\"boostFrameMsP95\":{Percentile(boost, 0.95):0.00}{scaleJson}}}");
     }
 
     /// <summary>The nearest-rank percentile of sorted samples (0 when there are none).</summary>

@@ -77,7 +77,8 @@ public sealed class LogFile : IDisposable
     private static StreamWriter Open(string file)
     {
         if (File.Exists(file)) File.Move(file, file + ".1", overwrite: true);
-        var stream = new FileStream(file, FileMode.Create, FileAccess.Write, FileShare.ReadWrite | FileShare.Delete);
+        // A new file of the game's own: never opened through a link someone put under the name meanwhile.
+        var stream = new FileStream(file, FileMode.CreateNew, FileAccess.Write, FileShare.ReadWrite | FileShare.Delete);
         return new StreamWriter(stream, new UTF8Encoding(false)) { AutoFlush = true };
     }
 }

@@ -27,7 +27,7 @@ public readonly struct CameraView
             0, 0, 0, 1);
         var near = MathF.Max(0.01f, camera.NearClip);
         var far = MathF.Max(near + 0.01f, camera.FarClip);
-        var fov = HugFraming.PictureDegrees(camera.FieldOfView) * MathF.PI / 180f;
+        var fov = HugFraming.PictureDegrees(camera.FieldOfView, aspect) * MathF.PI / 180f;
         var f = 1f / MathF.Tan(fov * 0.5f);
         Projection = new Matrix4x4(
             f / aspect, 0, 0, 0,

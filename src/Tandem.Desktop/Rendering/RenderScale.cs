@@ -39,13 +39,16 @@ public sealed class RenderScale
         if (fixedScale is { } s)
         {
             Fixed = true;
-            Current = Clamp(s);
+            Current = LowestReached = Clamp(s);
         }
     }
 
     public bool Fixed { get; }
 
     public float Current { get; private set; } = 1f;
+
+    /// <summary>The lowest scale used so far.</summary>
+    public float LowestReached { get; private set; } = 1f;
 
     /// <summary>Times the automatic scale stepped down and up (for --stats).</summary>
     public int StepsDown { get; private set; }
@@ -91,6 +94,7 @@ public sealed class RenderScale
     private void Change(float by)
     {
         Current = Clamp(MathF.Round((Current + by) / Step) * Step);
+        LowestReached = MathF.Min(LowestReached, Current);
         sinceChange = 0;
     }
 }

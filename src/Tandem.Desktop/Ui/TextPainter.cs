@@ -11,6 +11,9 @@ public sealed class TextPainter(UiFont? regular, UiFont? bold)
 {
     private const float LineSpacing = 1.12f;
 
+    /// <summary>No text is drawn smaller than this many pixels, however small the window.</summary>
+    public const float MinPixels = 12f;
+
     private readonly List<Line> lines = new();
 
     /// <summary>Draws <paramref name="text"/> in a rectangle of window pixels; <paramref name="scale"/> is canvas units to pixels.</summary>
@@ -21,8 +24,8 @@ public sealed class TextPainter(UiFont? regular, UiFont? bold)
         if (content.IsEmpty || color.A == 0) return;
         var font = (text.Bold ? bold : regular) ?? regular ?? bold;
         if (font is null) return;
-        var size = text.FontSize * scale;
-        if (size < 1f) return;
+        if (text.FontSize <= 0f) return;
+        var size = PixelSize(text, scale);
         var spacing = text.Spacing * scale;
         Layout(font, content, size, spacing, w);
 
@@ -48,6 +51,26 @@ public sealed class TextPainter(UiFont? regular, UiFont? bold)
         }
         DrawLines(font, content, x, top, w, size, spacing, lineHeight, column, color);
     }
+
+    /// <summary>
+    /// The rectangle (window pixels) the text's lines cover when laid out in the given box, or null when it
+    /// draws nothing: where its backing plate goes.
+    /// </summary>
+    public Raylib_cs.Rectangle? Extent(Text text, float x, float y, float w, float h, float scale)
+    {
+        var content = text.Chars;
+        var font = (text.Bold ? bold : regular) ?? regular ?? bold;
+        if (content.IsEmpty || font is null || text.FontSize <= 0f) return null;
+        var size = PixelSize(text, scale);
+        Layout(font, content, size, text.Spacing * scale, w);
+        var width = 0f;
+        foreach (var line in lines) width = MathF.Max(width, line.Width);
+        var blockHeight = size + size * LineSpacing * (lines.Count - 1);
+        var (column, row) = Placement(text.Alignment);
+        return new Raylib_cs.Rectangle(x + (w - width) * column, y + (h - blockHeight) * row, width, blockHeight);
+    }
+
+    private static float PixelSize(Text text, float scale) => MathF.Max(MinPixels, text.FontSize * scale);
 
     /// <summary>Width of one unwrapped line in pixels at <paramref name="size"/> (for tests and layout checks).</summary>
     public static float Measure(UiFont font, ReadOnlySpan<char> line, float size, float spacing)

@@ -40,8 +40,8 @@ public sealed class UiRenderer : IDisposable
     /// <summary>Batches the last frame's UI broke into: a change between shapes, a font or the vignette, and each clip.</summary>
     public int DrawCalls { get; private set; }
 
-    /// <summary>Draws the nodes; <paramref name="drawnAlready"/> (the screen's vignette, laid by the post chain) is left out.</summary>
-    public void Draw(IReadOnlyList<UiNode> nodes, float scale, Graphic? drawnAlready = null)
+    /// <summary>Draws the nodes; <paramref name="drawnAlready"/> (the screen's vignette, laid by the post chain) is left out; a focused control gets its ring.</summary>
+    public void Draw(IReadOnlyList<UiNode> nodes, float scale, Graphic? drawnAlready = null, Selectable? focus = null)
     {
         DrawCalls = 0;
         var batch = Batch.None;
@@ -68,14 +68,41 @@ public sealed class UiRenderer : IDisposable
                     EngineImage { Shape: ImageShape.Vignette } => Batch.Vignette,
                     _ => Batch.Shapes,
                 };
+                if (g is Text { Backing.A: > 0f } backed && DrawBacking(backed, x, y, w, h, scale, color.A))
+                {
+                    if (batch != Batch.Shapes) DrawCalls++;
+                    batch = Batch.Shapes;
+                }
                 if (kind != batch) DrawCalls++;
                 batch = kind;
                 if (g is Text t) text.Draw(t, x, y, w, h, scale, c);
                 else if (g is EngineImage image && DrawImage(image, x, y, w, h, scale, c)) DrawCalls += 2;
             }
         }
+        if (focus is not null) DrawFocus(nodes, scale, focus);
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableBackfaceCulling();
+    }
+
+    // The keys' and pad's focus: a thick blue ring with a white rim just outside the control, over everything.
+    private static readonly Raylib_cs.Color FocusRing = new(38, 110, 220, 255);
+    private static readonly Raylib_cs.Color FocusRim = new(255, 255, 255, 230);
+
+    private void DrawFocus(IReadOnlyList<UiNode> nodes, float scale, Selectable focus)
+    {
+        for (var i = 0; i < nodes.Count; i++)
+        {
+            if (nodes[i].Object != focus.GameObject) continue;
+            var r = nodes[i].Rect;
+            var gap = 10f * scale;
+            var ring = 8f * scale;
+            float x = r.X * scale - gap, y = r.Y * scale - gap, w = r.Width * scale + 2 * gap, h = r.Height * scale + 2 * gap;
+            var radius = MathF.Min(w, h) * 0.3f;
+            painter.StrokeRoundedRect(x - ring * 0.5f, y - ring * 0.5f, w + ring, h + ring, radius + ring * 0.5f, ring * 0.4f, FocusRim);
+            painter.StrokeRoundedRect(x, y, w, h, radius, ring, FocusRing);
+            DrawCalls++;
+            return;
+        }
     }
 
     public void Dispose()
@@ -99,6 +126,19 @@ public sealed class UiRenderer : IDisposable
                 if (s is Toggle { IsOn: false, Checkmark: { } mark }) hidden.Add(mark);
             }
         }
+    }
+
+    /// <summary>The plate behind a backed text: a pill round its lines, a little wider than tall.</summary>
+    private bool DrawBacking(Text t, float x, float y, float w, float h, float scale, float alpha)
+    {
+        if (text.Extent(t, x, y, w, h, scale) is not { } area) return false;
+        var c = ColorBytes.From(t.Backing.WithAlpha(t.Backing.A * alpha));
+        if (c.A == 0) return false;
+        var padX = area.Height * 0.32f;
+        var padY = area.Height * 0.1f;
+        var plateH = area.Height + 2 * padY;
+        painter.FillRoundedRect(area.X - padX, area.Y - padY, area.Width + 2 * padX, plateH, plateH * 0.5f, c);
+        return true;
     }
 
     /// <summary>Draws one image; true when it was clipped (a clip closes the batch before and after it).</summary>

@@ -66,6 +66,12 @@ public sealed class Text : Graphic
 
     /// <summary>A faint pale rim round the letters, so dark text still reads where the picture darkens under it.</summary>
     public bool Halo { get; set; }
+
+    /// <summary>
+    /// A rounded plate of this colour drawn close round the text's lines (transparent: none), so the text
+    /// reads against the plate whatever the picture does behind it. It fades with the text's own alpha.
+    /// </summary>
+    public Color Backing { get; set; } = new(1f, 1f, 1f, 0f);
 }
 
 public enum ImageShape { Rect, RoundedRect, Circle, Ring, Heart, Arrow, Vignette, Icon }

@@ -65,16 +65,27 @@ public sealed class RectTransform : Behaviour
 
 /// <summary>
 /// The root of a UI tree: a 1080×1920 reference canvas scaled to the window so that the reference
-/// fits (the smaller of the two ratios). A wider window gets more canvas to the sides.
+/// fits (the smaller of the two ratios). A landscape window fits the reference turned on its side
+/// (1920×1080), so its texts and controls keep a size a player can read and press instead of shrinking
+/// to the portrait height; the widgets anchored to the corners spread out to the window's corners.
 /// </summary>
 public sealed class Canvas : Behaviour
 {
     public static readonly Vector2 ReferenceSize = new(1080, 1920);
 
+    public static readonly Vector2 LandscapeReferenceSize = new(1920, 1080);
+
     /// <summary>Canvases draw in this order; higher is on top.</summary>
     public int SortOrder { get; set; }
 
-    public static float ScaleFor(Vector2 screen) => MathF.Min(screen.X / ReferenceSize.X, screen.Y / ReferenceSize.Y);
+    /// <summary>Whether a window of this size is laid out on the landscape reference: wider than tall.</summary>
+    public static bool IsLandscape(Vector2 screen) => screen.X > screen.Y;
+
+    public static float ScaleFor(Vector2 screen)
+    {
+        var reference = IsLandscape(screen) ? LandscapeReferenceSize : ReferenceSize;
+        return MathF.Min(screen.X / reference.X, screen.Y / reference.Y);
+    }
 
     /// <summary>The canvas's own rectangle in canvas units for a window of <paramref name="screen"/> pixels.</summary>
     public static UiRect RectFor(Vector2 screen)

@@ -66,10 +66,10 @@ public sealed class ScoreDetector : Behaviour
         ShowScore();
     }
 
-    // A whole-number total shows as its digits alone: 75, 1230.
+    // The total shows as every number the player sees does: 75, 1,230.
     private void ShowScore()
     {
-        scoreText?.SetNumber(totalScore, default, CultureInfo.InvariantCulture);
+        if (scoreText is not null) Numbers.Show(scoreText, totalScore);
     }
 
     private IEnumerator<Wait> BoostScore()

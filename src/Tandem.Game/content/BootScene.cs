@@ -2,12 +2,16 @@ using System.Numerics;
 
 namespace Tandem.Game.Content;
 
-/// <summary>The boot scene: the title on the pale sky while the analytics start, then the game scene.</summary>
+/// <summary>
+/// The boot scene: the title on the pale sky from the very first frame while the analytics start, then the
+/// game scene; a key or a click goes on at once.
+/// </summary>
 internal static class BootScene
 {
     public static void Build(Scene scene)
     {
         scene.CreateObject("Initialize").AddComponent<InitializeManager>();
+        scene.CreateObject("Boot Skip").AddComponent<BootSkip>();
         SceneCamera.Build(scene, SceneCamera.MenuHeight);
 
         var canvas = UiKit.Canvas(scene, "Boot Canvas", 0);
@@ -19,9 +23,8 @@ internal static class BootScene
         {
             var fade = text.GameObject.AddComponent<AnimationPlayer>();
             fade.AddClip(new AnimationClip("TitleIn", false,
-                new AnimationTrack("", TrackProperty.Alpha, new Keyframe(0f, 0f), new Keyframe(1.2f, text.Color.A),
-                    new Keyframe(3.3f, text.Color.A), new Keyframe(4f, 0f))), isDefault: true);
-            text.Color = text.Color.WithAlpha(0f);
+                new AnimationTrack("", TrackProperty.Alpha, new Keyframe(0f, text.Color.A), new Keyframe(3.3f, text.Color.A),
+                    new Keyframe(4f, 0f))), isDefault: true);
         }
         scene.CreateObject("Title Fade").AddComponent<PlayOnStart>().Players.AddRange(
             [title.GameObject.GetComponent<AnimationPlayer>()!, tagline.GameObject.GetComponent<AnimationPlayer>()!]);

@@ -7,17 +7,28 @@ public static class GameContent
     public static IReadOnlyCollection<string> TemplatePaths { get; } =
         [.. ObstacleTemplates.All().Concat(CollectableTemplates.All()).Select(t => t.Path), Effects.BloodSplatter.Path];
 
-    public static void Register(GameEngine engine)
+    /// <summary>
+    /// Registers everything; with <paramref name="soundsWhenWanted"/> (the window) the sounds wait until the run's
+    /// scene is first built, so the boot title never waits for them to be made.
+    /// </summary>
+    public static void Register(GameEngine engine, bool soundsWhenWanted = false)
     {
         engine.AddScene(GameSetup.BootScene, BootScene.Build);
-        // The sounds are first wanted by the run's scene, so the boot title never waits for them to be made.
-        engine.AddScene(GameSetup.GameScene, scene =>
+        if (soundsWhenWanted)
         {
-            Sounds.GameSounds.Register(scene.Engine);
-            GameScene.Build(scene);
-        });
+            engine.AddScene(GameSetup.GameScene, scene =>
+            {
+                Sounds.GameSounds.Register(scene.Engine);
+                GameScene.Build(scene);
+            });
+        }
+        else
+        {
+            engine.AddScene(GameSetup.GameScene, GameScene.Build);
+        }
         foreach (var template in ObstacleTemplates.All()) engine.Resources.Register(template);
         foreach (var template in CollectableTemplates.All()) engine.Resources.Register(template);
         engine.Resources.Register(Effects.BloodSplatter);
+        if (!soundsWhenWanted) Sounds.GameSounds.Register(engine);
     }
 }

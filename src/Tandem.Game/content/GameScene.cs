@@ -23,6 +23,7 @@ internal static class GameScene
             flipIntensity = 0.1f,
             colorIntensity = 0.15f,
         });
+        camera.GameObject.AddComponent<FlashingSetting>();
         var (rig, one, two) = PairBodies.Build(scene, Effects.BloodSplatter);
         var rotator = rig.AddComponent<RotatorManager>();
         rig.AddComponent(new Rigidbody
@@ -48,8 +49,9 @@ internal static class GameScene
         var scoreScreen = ScoreScreenUi.Build(scene, overlay);
         var settings = SettingsUi.Build(scene, menuCanvas, menu, hud);
 
-        var fps = UiKit.Label(scene, overlay, "FPS Text", "", 30, UiKit.BottomLeft, new Vector2(24, -16), new Vector2(240, 44),
-            Palette.InkSoft, TextAlign.BottomLeft);
+        var fps = UiKit.Label(scene, overlay, "FPS Text", "", 48, UiKit.BottomLeft, new Vector2(30, -16), new Vector2(300, 64),
+            Palette.Ink, TextAlign.BottomLeft);
+        fps.Backing = Palette.Plate;
         overlay.AddComponent(new FPScounter { display_FPS = fps });
         overlay.AddComponent<KeyboardShortcuts>();
 
@@ -107,6 +109,7 @@ internal static class GameScene
         rotator.hugbar_Right = hud.HugBarRight;
         rotator.vignette = vignette;
         rotator.hugSound = hugLoop;
+        hud.Root.AddComponent(new OnScreenControlsSetting { controls = [hud.MoveLeft, hud.MoveRight] });
         hud.MoveLeft.OnPointerDown += rotator.LeftButtonPressedDown;
         hud.MoveLeft.OnPointerUp += rotator.LeftButtonPressedUp;
         hud.MoveRight.OnPointerDown += rotator.RightButtonPressedDown;

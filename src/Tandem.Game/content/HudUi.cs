@@ -18,25 +18,27 @@ internal static class HudUi
 
         var score = UiKit.Label(scene, root, "Score Text", "0", 128, UiKit.Top, new Vector2(0, 120), new Vector2(800, 160), Palette.Ink, bold: true);
         score.GameObject.AddComponent<AnimationPlayer>().AddClip(Pulse("ScorePulse", 1.12f), isDefault: true);
-        // The hug's and the boost's vignette darkens the top of the screen under these dark texts.
-        score.Halo = true;
+        // The hug's and the boost's vignette darkens the top of the screen: the run's texts sit on pale plates.
+        score.Backing = Palette.Plate;
 
         var multiplier = UiKit.Label(scene, root, "Multiplier Text", "X1", 64, UiKit.TopLeft, new Vector2(60, 70),
-            new Vector2(300, 80), Palette.Blue, TextAlign.Left, bold: true);
-        var levelRun = UiKit.Label(scene, root, "Level Text Run", "Level 1", 42, UiKit.TopLeft, new Vector2(60, 150),
-            new Vector2(360, 60), Palette.InkSoft, TextAlign.Left);
-        levelRun.Halo = true;
+            new Vector2(300, 80), Palette.BlueInk, TextAlign.Left, bold: true);
+        multiplier.Backing = Palette.Plate;
+        var levelRun = UiKit.Label(scene, root, "Level Text Run", "Level 1", 48, UiKit.TopLeft, new Vector2(60, 156),
+            new Vector2(360, 64), Palette.InkSoft, TextAlign.Left);
+        levelRun.Backing = Palette.Plate;
 
         var primary = UiKit.Node(scene, root, "Progress Bar Primary", UiKit.Top, new Vector2(0, 300), new Vector2(560, 22));
         var levelBar = UiKit.Bar(scene, primary, "Level Bar Run", UiKit.Middle, Vector2.Zero, new Vector2(560, 22), Palette.Track, Palette.Blue);
-        var secondary = UiKit.Node(scene, root, "Progress Bar Secondary", UiKit.Top, new Vector2(0, 345), new Vector2(560, 60));
+        var secondary = UiKit.Node(scene, root, "Progress Bar Secondary", UiKit.Top, new Vector2(0, 345), new Vector2(560, 90));
         var questFill = UiKit.Bar(scene, secondary, "Quest Bar", UiKit.Top, Vector2.Zero, new Vector2(560, 22), Palette.Track, Palette.Gem);
-        var questText = UiKit.Label(scene, secondary, "Quest Text", "0/8", 34, UiKit.Top, new Vector2(0, 26), new Vector2(560, 44), Palette.Gem);
+        var questText = UiKit.Label(scene, secondary, "Quest Text", "0/8", 48, UiKit.Top, new Vector2(0, 30), new Vector2(560, 60), Palette.GemInk);
+        questText.Backing = Palette.Plate;
 
         var amount = UiKit.Label(scene, root, "Collected Text Run", "0", 60, UiKit.TopRight, new Vector2(-170, 70),
             new Vector2(260, 80), Palette.Ink, TextAlign.Right, bold: true);
         amount.GameObject.AddComponent<AnimationPlayer>().AddClip(Pulse("CollectPulse", 1.3f), isDefault: true);
-        amount.Halo = true;
+        amount.Backing = Palette.Plate;
         UiKit.Icon(scene, root, "Collected Icon Run", "collect", UiKit.TopRight, new Vector2(-70, 80), 64, Palette.Gem);
 
         var pauseImage = UiKit.Shape(scene, root, "Pause Control", ImageShape.Circle, UiKit.TopRight, new Vector2(-60, 180),
@@ -62,13 +64,23 @@ internal static class HudUi
         title.Enabled = false;
 
         var banner = UiKit.Label(scene, root, "Level Complete Banner", "", 78, UiKit.Middle, new Vector2(0, -380),
-            new Vector2(1040, 120), Palette.Blue, bold: true);
+            new Vector2(1040, 120), Palette.BlueInk, bold: true);
+        banner.Backing = Palette.Plate;
         banner.GameObject.AddComponent<AnimationPlayer>().AddClip(new AnimationClip("BannerIn", false,
             new AnimationTrack("", TrackProperty.Scale, new Keyframe(0f, 0.6f, 0.6f, 1), new Keyframe(0.25f, 1.08f, 1.08f, 1),
                 new Keyframe(0.4f, 1, 1, 1), new Keyframe(2.6f, 1, 1, 1), new Keyframe(3.2f, 0.9f, 0.9f, 1)),
             new AnimationTrack("", TrackProperty.Alpha, new Keyframe(0f, 0f), new Keyframe(0.25f, 1f), new Keyframe(2.6f, 1f),
                 new Keyframe(3.2f, 0f))), isDefault: true);
         banner.GameObject.SetActive(false);
+
+        // The run's own controls are played with their keys; the keys' menu focus passes them by.
+        foreach (var control in new[] { pause, restart, left, right, shield }) control.Navigable = false;
+        // Landscape: the banner and the tutorial's title come down from under the score to the open middle, and the
+        // hug bar drops to just above the shield, out from behind the pair.
+        root.AddComponent<LandscapeLayout>()
+            .Place(banner.GameObject, new Vector2(0, -190))
+            .Place(title.GameObject, new Vector2(0, -250))
+            .Place(hugLeft.GameObject.Transform.Parent!.GameObject, new Vector2(0, -230));
 
         return new Widgets(root, score, multiplier, levelRun, primary, levelBar, secondary, questFill, questText, amount, pause,
             pauseFace, playFace, restart, left, right, shield, shieldImage, shieldPrice, collectIcon, banner, hugLeft, hugRight,
@@ -124,12 +136,12 @@ internal static class HudUi
     private static (Button, Image, Text, Image) ShieldButton(Scene scene, GameObject root)
     {
         var image = UiKit.Shape(scene, root, "Shield Button", ImageShape.RoundedRect, UiKit.Bottom, new Vector2(0, -60),
-            new Vector2(340, 130), new Color(1f, 1f, 1f, 0.6f));
+            new Vector2(340, 130), new Color(1f, 1f, 1f, 0.92f));
         var button = image.GameObject.AddComponent(new Button { TargetGraphic = image });
         // The shield's own image is its icon: bought, the icon and the label turn the shield's purple on the white button.
         var shieldIcon = UiKit.Icon(scene, image.GameObject, "Shield Icon", "shield", UiKit.Middle, new Vector2(-118, 0), 70, Palette.Purple);
         // Wide enough for "Activated" once the gem beside the price has gone.
-        var price = UiKit.Label(scene, image.GameObject, "Shield Price", "150", 46, UiKit.Middle, new Vector2(38, 0),
+        var price = UiKit.Label(scene, image.GameObject, "Shield Price", "150", 48, UiKit.Middle, new Vector2(38, 0),
             new Vector2(230, 70), Palette.Ink, bold: true);
         var icon = UiKit.Icon(scene, image.GameObject, "Shield Collect Icon", "collect", UiKit.Middle, new Vector2(118, 0), 40, Palette.Gem);
         button.GameObject.AddComponent<AnimationPlayer>().AddClip(Pulse("ShieldButtonPressed_Anim", 0.88f), isDefault: true);

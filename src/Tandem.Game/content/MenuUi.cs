@@ -22,13 +22,13 @@ internal static class MenuUi
 
         var score = Card(scene, root, "Score Widget", 640);
         UiKit.Icon(scene, score, "Heart Icon", "heart", UiKit.Middle, new Vector2(-230, 0), 96, Palette.Heart);
-        UiKit.Label(scene, score, "Best Label", "BEST", 40, UiKit.Middle, new Vector2(60, -40), new Vector2(420, 60), Palette.InkSoft);
+        UiKit.Label(scene, score, "Best Label", "BEST", 48, UiKit.Middle, new Vector2(60, -40), new Vector2(420, 60), Palette.InkSoft);
         var highscore = UiKit.Label(scene, score, "Highscore Text", "0", 84, UiKit.Middle, new Vector2(60, 22), new Vector2(420, 100),
             Palette.Ink, bold: true);
 
         var collect = Card(scene, root, "Collect Widget", 840);
         UiKit.Icon(scene, collect, "Gem Icon", "collect", UiKit.Middle, new Vector2(-230, 0), 88, Palette.Gem);
-        UiKit.Label(scene, collect, "Collected Label", "COLLECTED", 40, UiKit.Middle, new Vector2(60, -40), new Vector2(420, 60), Palette.InkSoft);
+        UiKit.Label(scene, collect, "Collected Label", "COLLECTED", 48, UiKit.Middle, new Vector2(60, -40), new Vector2(420, 60), Palette.InkSoft);
         var collected = UiKit.Label(scene, collect, "Collected Text", "0", 84, UiKit.Middle, new Vector2(60, 22), new Vector2(420, 100),
             Palette.Ink, bold: true);
 
@@ -39,15 +39,25 @@ internal static class MenuUi
 
         var (start, label) = UiKit.Button(scene, root, "Start Button", "PLAY", UiKit.Bottom, new Vector2(0, -300),
             new Vector2(640, 190), new Color(1f, 1f, 1f, 0.92f), Color.FromBytes(48, 46, 46, 215), 92);
+        start.DefaultFocus = true;
         // The button takes presses only once its fade has begun (the controller's start decides when).
         start.Interactable = false;
-        UiKit.Label(scene, root, "Controls Hint", "hold left or right to turn, both to hug", 38, UiKit.Bottom, new Vector2(0, -140),
-            new Vector2(1000, 60), Palette.InkSoft);
+        var hint = UiKit.Label(scene, root, "Controls Hint", "hold left or right to turn, both to hug", 48, UiKit.Bottom, new Vector2(0, -130),
+            new Vector2(1040, 70), Palette.Ink);
 
         var gearImage = UiKit.Shape(scene, root, "Settings Button", ImageShape.Circle, UiKit.TopRight, new Vector2(-50, 60),
             new Vector2(130, 130), new Color(1f, 1f, 1f, 0.7f));
         var gear = gearImage.GameObject.AddComponent(new Button { TargetGraphic = gearImage });
         UiKit.Icon(scene, gearImage.GameObject, "Settings Icon", "gear", UiKit.Middle, Vector2.Zero, 76, Palette.Ink);
+
+        // Landscape: the title up top, the best score and the collected total side by side, the level beside PLAY.
+        root.AddComponent<LandscapeLayout>()
+            .Place(title, new Vector2(0, 60))
+            .Place(score, new Vector2(-360, 430))
+            .Place(collect, new Vector2(360, 430))
+            .Place(progress, new Vector2(-360, 640))
+            .Place(start.GameObject, new Vector2(360, -250))
+            .Place(hint.GameObject, new Vector2(0, -60));
 
         return new Widgets(root, highscore, collected, level, bar, start, label, score, collect, progress, title,
             gear, Tappable(score, "HeartScorePress_Anim"), Tappable(collect, "CollectablesPress_Anim"),

@@ -9,7 +9,23 @@ internal static class Palette
     /// <summary>Dark grey of text on the pale background.</summary>
     public static readonly Color Ink = Color.FromBytes(48, 46, 46, 255);
 
-    public static readonly Color InkSoft = Color.FromBytes(48, 46, 46, 150);
+    /// <summary>
+    /// The quieter grey of labels and hints: opaque, 8:1 on the sky and 10:1 on white, so even thin letters,
+    /// whose smoothed strokes come out lighter than their colour, read at 4.5:1 and better.
+    /// </summary>
+    public static readonly Color InkSoft = Color.FromBytes(66, 64, 64, 255);
+
+    /// <summary>The blue for texts: deep enough to read 5:1 on a plate, 7:1 on white.</summary>
+    public static readonly Color BlueInk = Color.FromBytes(20, 92, 130, 255);
+
+    /// <summary>The gem's red for texts: 6:1 on a plate.</summary>
+    public static readonly Color GemInk = Color.FromBytes(160, 40, 40, 255);
+
+    /// <summary>
+    /// The pale plate behind the run's texts: near-opaque, so a text on it reads the same on the pale sky, under
+    /// the hug's and the boost's dark vignette and over every special level's tint.
+    /// </summary>
+    public static readonly Color Plate = new(1f, 1f, 1f, 0.9f);
 
     public static readonly Color White = Color.White;
 

@@ -11,6 +11,9 @@ public sealed class AttractStore(IKeyValueStore saved) : IKeyValueStore
     private bool demoDeletedAll;
     private bool discarding;
 
+    /// <summary>The player's own save behind the demo's.</summary>
+    public IKeyValueStore Saved => saved;
+
     public bool Discarding
     {
         get => discarding;

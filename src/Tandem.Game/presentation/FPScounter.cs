@@ -2,7 +2,7 @@ using System.Globalization;
 
 namespace Tandem.Game.Presentation;
 
-/// <summary>Shows the last frame's rate, unaffected by pause.</summary>
+/// <summary>Shows the last frame's rate, unaffected by pause, while the host asks for the readout; otherwise nothing.</summary>
 public sealed class FPScounter : Behaviour
 {
     private readonly string[] cache = new string[1001];
@@ -12,6 +12,11 @@ public sealed class FPScounter : Behaviour
 
     protected override void Update()
     {
+        if (!Engine.ShowFrameRate)
+        {
+            if (display_FPS.Content.Length > 0) display_FPS.Content = "";
+            return;
+        }
         var dt = Time.UnscaledDeltaTime;
         avgFrameRate = dt > 0f ? (int)(1f / dt) : 0;
         display_FPS.Content = Label(avgFrameRate);

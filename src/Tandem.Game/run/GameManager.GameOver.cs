@@ -61,7 +61,7 @@ public sealed partial class GameManager
     private IEnumerator<Wait> NewScoreUI()
     {
         newScoreUI.GameObject.SetActive(true);
-        newScoreUItext.Content = endScore.ToString("n0", CultureInfo.CurrentCulture);
+        newScoreUItext.Content = Numbers.Show(endScore);
         // A run that scored nothing is no high score, though it equals the 0 of a first run.
         var best = endScore > 0f && endScore >= Store.GetFloat("Highscore");
         newScoreUI.Content = best ? "NEW HIGHSCORE" : "SCORE";

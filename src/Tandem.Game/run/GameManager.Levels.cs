@@ -56,7 +56,7 @@ public sealed partial class GameManager
     {
         AddExperience();
         amountCollected += collectReward;
-        amountCollected_text.Content = amountCollected.ToString(CultureInfo.InvariantCulture);
+        amountCollected_text.Content = Numbers.Show(amountCollected);
     }
 
     /// <summary>A big item was taken: one step of experience like a small one, more items in the count.</summary>
@@ -65,7 +65,7 @@ public sealed partial class GameManager
         AddExperience();
         amountCollected += collectReward_Big;
         amountCollected_text.GameObject.GetComponent<AnimationPlayer>()?.Play();
-        amountCollected_text.Content = amountCollected.ToString(CultureInfo.InvariantCulture);
+        amountCollected_text.Content = Numbers.Show(amountCollected);
     }
 
     public void LevelUp()
@@ -125,6 +125,6 @@ public sealed partial class GameManager
     {
         progressBar_Secondary_fill.FillAmount = collectQuest == 0 ? 0f : (float)tempCollectQuest / collectQuest;
         progressBar_Secondary_text.Content =
-            tempCollectQuest.ToString(CultureInfo.InvariantCulture) + "/" + collectQuest.ToString(CultureInfo.InvariantCulture);
+            Numbers.Show(tempCollectQuest) + "/" + Numbers.Show(collectQuest);
     }
 }

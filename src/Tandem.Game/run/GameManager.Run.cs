@@ -63,7 +63,7 @@ public sealed partial class GameManager
         var t = 0f;
         while (t < 1f)
         {
-            t += Time.DeltaTime / 1.5f;
+            t += Time.DeltaTime / 0.3f;
             startText.Color = Blend.Lerp(StartTextHidden, StartTextShown, t);
             yield return Wait.Frame;
         }

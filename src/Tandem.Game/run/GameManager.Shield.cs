@@ -38,7 +38,7 @@ public sealed partial class GameManager
         AudioManager.Instance?.warpExit?.Play();
 
         startCollected -= shieldPrice;
-        collectedText.Content = startCollected.ToString(CultureInfo.InvariantCulture);
+        collectedText.Content = Numbers.Show(startCollected);
         Store.SetInt("TotalCollected", startCollected);
 
         CollectIcon.GameObject.SetActive(false);

@@ -15,11 +15,20 @@ public sealed partial class GameManager
 
     public void SpecialLevelStopped() => StartSequence(SpecialLevelEnd());
 
+    // Each start and each end of a special level counts here; a ramp that sees the count move gives way to the newer one.
+    private int specialPhase;
+    private bool specialReturning;
+
     private IEnumerator<Wait> SpecialLevelInit()
     {
+        var phase = ++specialPhase;
         specialLevelGoing = true;
         // A boost may be on, or begin during the ramps: they lift and bring back the run's own speed, never a boost's.
-        tempGameSpeed = RunSpeed;
+        // A special level that starts while the last one is still bringing the speed back keeps that one's speed
+        // to return to, so the lift is not counted twice.
+        if (!specialReturning) tempGameSpeed = RunSpeed;
+        specialReturning = false;
+        var from = RunSpeed;
         var target = tempGameSpeed + 2.5f;
         var t = 0f;
         if (tempGameSpeed > 28f)
@@ -29,8 +38,9 @@ public sealed partial class GameManager
         }
         while (t < 1f)
         {
+            if (specialPhase != phase) yield break;
             t += 0.5f * Time.DeltaTime;
-            RunSpeed = Blend.Lerp(tempGameSpeed, target, t);
+            RunSpeed = Blend.Lerp(from, target, t);
             if (t < 1f) yield return Wait.Frame;
         }
         yield return Wait.Frame;
@@ -38,14 +48,18 @@ public sealed partial class GameManager
 
     private IEnumerator<Wait> SpecialLevelEnd()
     {
+        var phase = ++specialPhase;
+        specialReturning = true;
         var from = RunSpeed;
         var t = 0f;
         while (t < 1f)
         {
+            if (specialPhase != phase) yield break;
             t += 0.5f * Time.DeltaTime;
             RunSpeed = Blend.Lerp(from, tempGameSpeed, t);
             if (t < 1f) yield return Wait.Frame;
         }
+        specialReturning = false;
         specialLevelGoing = false;
         yield return Wait.Frame;
     }

@@ -102,8 +102,8 @@ public sealed partial class GameManager : Behaviour
     {
         highScore = Store.GetFloat("Highscore");
         startCollected = Store.GetInt("TotalCollected");
-        collectedText.Content = startCollected.ToString(CultureInfo.InvariantCulture);
-        highscoreText.Content = highScore.ToString("n0", CultureInfo.CurrentCulture);
+        collectedText.Content = Numbers.Show(startCollected);
+        highscoreText.Content = Numbers.Show(highScore);
         Log.Write("highscore: " + highScore.ToString(CultureInfo.InvariantCulture));
 
         var storedLevel = Store.GetInt("CurrentLevel");
@@ -155,7 +155,7 @@ public sealed partial class GameManager : Behaviour
         playButton.Enabled = false;
         restartButton.GameObject.SetActive(false);
 
-        shieldPriceUI.Content = shieldPrice.ToString(CultureInfo.InvariantCulture);
+        shieldPriceUI.Content = Numbers.Show(shieldPrice);
 
         CharCollison.OnCollision += GameOver;
         CollectDetector.OnCollect += Collected;
@@ -188,5 +188,5 @@ public sealed partial class GameManager : Behaviour
         RotatorManager.OnStopHug -= StopHug;
     }
 
-    private string LevelString => currentLevel.ToString(CultureInfo.InvariantCulture);
+    private string LevelString => Numbers.Show(currentLevel);
 }

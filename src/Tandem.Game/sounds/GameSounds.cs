@@ -69,7 +69,9 @@ public static class GameSounds
 
     /// <summary>The folder the engine saves the game in (the data folder), or null when it keeps the save in memory.</summary>
     internal static string? DataFolder(GameEngine engine) =>
-        engine.Store is KeyValueStore { FilePath: { } save } ? Path.GetDirectoryName(save) : null;
+        (engine.Store is Players.AttractStore attract ? attract.Saved : engine.Store) is KeyValueStore { FilePath: { } save }
+            ? Path.GetDirectoryName(save)
+            : null;
 
     /// <summary>Makes one clip's samples afresh, past every cache (the tests compare it with the cached one).</summary>
     internal static float[] Synthesize(string path) => Array.Find(Recipes, r => r.Path == path).Make();

@@ -6,8 +6,10 @@ namespace Tandem.Desktop.Tests.Render;
 /// </summary>
 public sealed class InWorldLookTests
 {
-    [SkippableFact]
-    public void TheHuggingPairStaysAboveAFifthOfTheWindowsShorterSide()
+    [SkippableTheory]
+    [InlineData("540x960")]
+    [InlineData("1280x720")]
+    public void TheHuggingPairStaysAboveAFifthOfTheWindowsShorterSide(string size)
     {
         using var display = VirtualDisplay.Find(out var whyNot);
         Skip.If(display is null, $"The window test needs a display: {whyNot}.");
@@ -21,12 +23,13 @@ public sealed class InWorldLookTests
             File.WriteAllLines(input, ["0.5 start", "4.5 left-down", "4.5 right-down"]);
             var rest = Path.Combine(folder.FullName, "rest.png");
             var hug = Path.Combine(folder.FullName, "hug.png");
-            var window = TandemProcess.Run(display!.Name, [.. Prepared(folder), "--quit-after", "11", "--input", input,
+            var window = TandemProcess.Run(display!.Name, [.. Prepared(folder), "--size", size, "--quit-after", "11", "--input", input,
                 "--shot", "8:" + rest, "--shot", "10.5:" + hug]);
             Assert.True(window.ExitCode == 0, $"The window exited with {window.ExitCode}:\n{window.Output}\n{window.Errors}");
 
             var resting = PngImage.Read(rest);
             var hugging = PngImage.Read(hug);
+            Assert.Equal(size, $"{hugging.Width}x{hugging.Height}");
             var shorter = Math.Min(hugging.Width, hugging.Height);
             var atRest = InWorldPicture.PairExtent(resting);
             var inHug = InWorldPicture.PairExtent(hugging);

@@ -71,7 +71,7 @@ public sealed class WindowLifecycleTests
     }
 
     /// <summary>The lines of the game's log file so far, without their times.</summary>
-    private static string[] LogLines(DirectoryInfo data)
+    internal static string[] LogLines(DirectoryInfo data)
     {
         var path = Path.Combine(data.FullName, "tandem.log");
         if (!File.Exists(path)) return [];

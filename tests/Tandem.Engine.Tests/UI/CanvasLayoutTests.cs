@@ -9,8 +9,11 @@ public sealed class CanvasLayoutTests
     [Theory]
     [InlineData(540, 960, 0.5f, 1080, 1920)]
     [InlineData(1080, 1920, 1f, 1080, 1920)]
-    // A landscape window keeps the full height and gets more canvas to the sides.
-    [InlineData(1280, 720, 0.375f, 3413.333f, 1920)]
+    // A landscape window fits the reference on its side: texts keep their size, more canvas to the sides.
+    [InlineData(1280, 720, 0.6667f, 1920, 1080)]
+    [InlineData(900, 500, 0.463f, 1944, 1080)]
+    // A square window is laid out as a portrait one.
+    [InlineData(480, 480, 0.25f, 1920, 1920)]
     // A window taller than the reference keeps the full width.
     [InlineData(540, 1200, 0.5f, 1080, 2400)]
     public void The_canvas_scales_so_the_reference_fits_the_window(float w, float h, float scale, float canvasW, float canvasH)
@@ -61,7 +64,7 @@ public sealed class CanvasLayoutTests
 
         var r = rect.Compute(wide);
         Assert.Equal(wide.Width - 20f, r.Width, 2);
-        Assert.Equal(1900f, r.Height, 2);
+        Assert.Equal(1060f, r.Height, 2);
 
         // Inside a parent that itself sits at (100, 200).
         RectTransform.Place(rect, new Vector2(0, 0), new Vector2(5, 5), new Vector2(10, 10));

@@ -9,7 +9,8 @@ namespace Tandem.Game.Tests.Run;
 public class GameOverTests
 {
     private static readonly Color Ordinary = new(0.18f, 0.18f, 0.18f, 1f);
-    private static readonly Color Best = new(0.38f, 0.75f, 0.87f, 1f);
+    // Dark on the score card's white: the deep blue of a new high score, the grey of an ordinary one.
+    private static readonly Color Best = Color.FromBytes(28, 112, 156, 255);
 
     [Fact]
     public void A_hit_saves_the_progress_hides_the_run_s_interface_and_reports_the_score()
@@ -72,17 +73,17 @@ public class GameOverTests
         Assert.Equal(best ? "NEW HIGHSCORE" : "SCORE", gm.newScoreUI.Content);
         Assert.Equal(shown, gm.newScoreUItext.Content);
 
-        // Both texts fade in over 1.5 s, hold 1.25 s, and fade out until the reload cuts them short.
+        // Both texts come up over 0.3 s, hold 2.9 s, and fade out over 0.6 s just before the reload.
         var heading = best ? Best : Ordinary;
-        var number = best ? Best : Color.White;
-        game.Seconds(0.75f);
-        AssertShade(heading, 0.5f, gm.newScoreUI.Color);
-        AssertShade(number, 0.5f, gm.newScoreUItext.Color);
-        game.Seconds(1.25f);
+        var number = best ? Best : Ordinary;
+        game.Seconds(0.15f);
+        AssertShade(heading, 0.5f, gm.newScoreUI.Color, 0.15f);
+        AssertShade(number, 0.5f, gm.newScoreUItext.Color, 0.15f);
+        game.Seconds(1.85f);
         AssertShade(heading, 1f, gm.newScoreUI.Color);
         AssertShade(number, 1f, gm.newScoreUItext.Color);
-        game.RunUntil(() => game.Engine.Time.Time - hit >= 3.9, 3f);
-        AssertShade(heading, 1f - (3.9f - 2.75f) / 1.5f, gm.newScoreUI.Color);
+        game.RunUntil(() => game.Engine.Time.Time - hit >= 3.5, 3f);
+        AssertShade(heading, 1f - (3.5f - 3.2f) / 0.6f, gm.newScoreUI.Color, 0.1f);
         Assert.Same(gm, game.Game);
     }
 
@@ -183,11 +184,11 @@ public class GameOverTests
         Assert.Equal(56, game.Store.GetInt("TotalCollected"));
     }
 
-    private static void AssertShade(Color colour, float alpha, Color actual)
+    private static void AssertShade(Color colour, float alpha, Color actual, float tolerance = 0.03f)
     {
         Assert.Equal(colour.R, actual.R, 3);
         Assert.Equal(colour.G, actual.G, 3);
         Assert.Equal(colour.B, actual.B, 3);
-        Assert.InRange(actual.A, alpha - 0.03f, alpha + 0.03f);
+        Assert.InRange(actual.A, alpha - tolerance, alpha + tolerance);
     }
 }

@@ -87,6 +87,35 @@ public class SpecialLevelDriverTests
         Assert.Equal(speed, samples.First(s => !s.Boost && !s.Special && s.Time > Math.Max(boostAt, specialAt)).Speed, 3);
     }
 
+    /// <summary>
+    /// A special level that starts while the last one still brings the speed back lifts the run's own speed by
+    /// 2.5, holds it, and returns to it; the first one's return does not end the second one's hold.
+    /// </summary>
+    [Theory]
+    [InlineData(0.5f)]
+    [InlineData(1.9f)]
+    public void A_special_level_starting_in_the_last_one_s_return_lifts_and_returns_to_the_run_s_own_speed(float into)
+    {
+        var (game, gm, _) = RunBench.Held();
+        game.Seconds(2f);
+        var speed = gm.gameSpeed;
+        gm.SpecialLevelStarted();
+        game.Seconds(3f);
+        gm.SpecialLevelStopped();
+        game.Seconds(into);
+
+        gm.SpecialLevelStarted();
+        game.Seconds(2.5f);
+        Assert.True(gm.specialLevelGoing);
+        Assert.Equal(speed + 2.5f, gm.gameSpeed, 3);
+        game.Seconds(2f);
+        Assert.Equal(speed + 2.5f, gm.gameSpeed, 3);
+
+        gm.SpecialLevelStopped();
+        Assert.True(game.RunUntil(() => !gm.specialLevelGoing, 2.1f));
+        Assert.Equal(speed, gm.gameSpeed, 3);
+    }
+
     [Fact]
     public void The_characters_spring_apart_and_together_and_end_exactly_at_their_resting_distance()
     {

@@ -20,8 +20,16 @@ public class UtilityTests
         engine.LoadScene("fps");
         engine.Time.TimeScale = 0f;
         engine.Tick(frame);
+        // Off unless the host asks for it.
+        Assert.Equal("", counter!.display_FPS.Content);
 
-        Assert.Equal(shown, counter!.display_FPS.Content);
+        engine.ShowFrameRate = true;
+        engine.Tick(frame);
+        Assert.Equal(shown, counter.display_FPS.Content);
+
+        engine.ShowFrameRate = false;
+        engine.Tick(frame);
+        Assert.Equal("", counter.display_FPS.Content);
     }
 
     [Fact]

@@ -38,6 +38,38 @@ public sealed class SoundCacheTests : IDisposable
     }
 
     [Fact]
+    public void A_cache_link_to_another_folder_is_never_written_into_or_cleared()
+    {
+        var elsewhere = Path.Combine(folder, "elsewhere");
+        Directory.CreateDirectory(elsewhere);
+        var theirs = Path.Combine(elsewhere, "sounds-theirs.bin");
+        File.WriteAllText(theirs, "not the game's");
+        var data = Path.Combine(folder, "data");
+        Directory.CreateDirectory(data);
+        Directory.CreateSymbolicLink(Path.Combine(data, "cache"), elsewhere);
+        var file = SoundCache.FileIn(data);
+
+        SoundCache.Save(file, Paths, Clips);
+
+        Assert.Null(SoundCache.TryLoad(file, Paths));
+        Assert.Equal([theirs], Directory.GetFiles(elsewhere));
+        Assert.Equal("not the game's", File.ReadAllText(theirs));
+    }
+
+    [Fact]
+    public void A_launch_that_reads_the_cache_clears_temporary_files_left_by_interrupted_ones()
+    {
+        var file = SoundCache.FileIn(folder);
+        SoundCache.Save(file, Paths, Clips);
+        var abandoned = file + ".77-0badf00d.tmp";
+        File.WriteAllText(abandoned, "half");
+        File.SetLastWriteTimeUtc(abandoned, DateTime.UtcNow.AddHours(-1));
+
+        Assert.NotNull(SoundCache.TryLoad(file, Paths));
+        Assert.False(File.Exists(abandoned));
+    }
+
+    [Fact]
     public void The_real_set_survives_the_round_trip()
     {
         var clips = GameSounds.Paths.Select(p => SoundMeasure.Clip(p).Samples).ToArray();
