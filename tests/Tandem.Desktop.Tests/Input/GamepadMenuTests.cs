@@ -70,9 +70,12 @@ public sealed class GamepadMenuTests
                 GamepadButton.RightFaceRight, GamepadButton.MiddleRight);
             var (up, down) = (GamepadButton.LeftFaceUp, GamepadButton.LeftFaceDown);
 
-            // The main menu: the first move lands on play; right reaches the gear; A opens the settings.
+            // The main menu: the first move lands on play; right reaches the history button above it, then the gear;
+            // A opens the settings.
             Tap(game, poller, pad, down);
             Assert.Equal("Start Button", Focused(game));
+            Tap(game, poller, pad, right);
+            Assert.Equal("History Button", Focused(game));
             Tap(game, poller, pad, right);
             Assert.Equal("Settings Button", Focused(game));
             Tap(game, poller, pad, a);
