@@ -10,10 +10,11 @@ namespace Tandem.Desktop.Rendering;
 
 /// <summary>
 /// Draws every enabled mesh renderer and skinned piece of the scene with its material's shader, one
-/// <c>DrawMesh</c> call each: opaque first, then see-through ones, then glows (light added over a partial
-/// cover, premultiplied) with the depth left untouched, and last what has passed the pair, back to front, each
-/// fading out with real transparency as it nears the camera (gone before it gets there). The scene is walked by <see cref="DrawList"/>, which also
-/// collects the particle systems for the particle pass.
+/// <c>DrawMesh</c> call each: opaque first, then the footprints of obstacles about to reach the pair, then
+/// see-through ones and glows (light added over a partial cover, premultiplied) with the depth left untouched,
+/// and last what has passed the pair, back to front, each fading out with real transparency as it nears the
+/// camera (gone before it gets there). The scene is walked by <see cref="DrawList"/>, which also collects the
+/// particle systems for the particle pass.
 /// </summary>
 public sealed unsafe class MeshPass : IDisposable
 {
@@ -78,7 +79,7 @@ public sealed unsafe class MeshPass : IDisposable
         cullFace = -1;
         SetFrameUniforms(scene, view);
 
-        // Gathered first, drawn after: opaque in scene order, then see-through, then glows over them.
+        // Gathered first, drawn after: opaque in scene order, footprints, see-through, glows, then the passing.
         drawList.Gather(scene, particles);
         foreach (var d in drawList.Opaque) DrawNow(d.Material, d.Mesh, d.Model);
         DrawMarks();
@@ -112,9 +113,9 @@ public sealed unsafe class MeshPass : IDisposable
     }
 
     /// <summary>
-    /// What has passed the pair, farthest first, so each fading body lays its colour over what is behind it; the
-    /// glowing ones as light over a partial cover, the solid ones as colour over the picture, both keeping depth
-    /// so a nearer one still hides a farther one where it is solid.
+    /// What has passed the pair, farthest first, so each fading body lays its colour over what is behind it: the
+    /// glowing ones as light over a partial cover (leaving the depth alone, as glows do), the solid ones as colour
+    /// over the picture, writing depth so where a nearer one is still solid it hides a farther one.
     /// </summary>
     private void DrawPassing(in CameraView view)
     {
