@@ -37,6 +37,7 @@ public sealed unsafe class MeshPass : IDisposable
     private const float MarkLead = 1.6f;
     private const float MarkHeight = -0.5f;
     private static readonly Matrix4x4 Flatten = Matrix4x4.CreateScale(1f, 0.02f, 1f) * Matrix4x4.CreateTranslation(0f, MarkHeight, 0f);
+    private static readonly Matrix4x4 MarkSpread = Matrix4x4.CreateScale(1.1f, 1f, 1.1f);
 
     // Colour over what is behind, leaving the picture's alpha at 1 (GL_SRC_ALPHA, GL_ONE_MINUS_SRC_ALPHA; GL_ZERO, GL_ONE; GL_FUNC_ADD).
     private const int GlSrcAlpha = 0x0302;
@@ -164,16 +165,26 @@ public sealed unsafe class MeshPass : IDisposable
                 begun = true;
             }
             var near = 1f - seconds / MarkLead;
-            marker.Shader.Set("u_strength", near * near * (3f - 2f * near));
+            var strength = near * near * (3f - 2f * near);
             var flat = d.Model * Flatten;
             SetCull(flat.GetDeterminant() < 0 ? CullBack : CullFront);
-            Raylib.DrawMesh(native, marker.Native, Matrix4x4.Transpose(flat));
-            DrawCalls++;
-            Triangles += native.TriangleCount;
+            // A fainter copy spread a little about the obstacle's own centre first: the footprint's edge is soft.
+            var at = d.Model.Translation;
+            var spread = Matrix4x4.CreateTranslation(-at) * MarkSpread * Matrix4x4.CreateTranslation(at);
+            DrawMark(native, d.Model * spread * Flatten, strength * 0.45f);
+            DrawMark(native, flat, strength * 0.7f);
         }
         if (!begun) return;
         Rlgl.EnableDepthMask();
         Raylib.EndBlendMode();
+    }
+
+    private void DrawMark(NativeMesh native, in Matrix4x4 flat, float strength)
+    {
+        marker!.Shader.Set("u_strength", strength);
+        Raylib.DrawMesh(native, marker.Native, Matrix4x4.Transpose(flat));
+        DrawCalls++;
+        Triangles += native.TriangleCount;
     }
 
     /// <summary>How near to contact a thing at this world matrix is: 0 beyond a second away, 1 in the last part of it, 0 again once there.</summary>
