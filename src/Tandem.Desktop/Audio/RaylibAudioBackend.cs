@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using Raylib_cs;
@@ -8,9 +9,12 @@ namespace Tandem.Desktop.Audio;
 /// <summary>
 /// Plays the engine's mix through the sound device with raylib: one 32-bit float stereo stream that the
 /// device's own thread pulls from through a callback. The game's sound stays on the main thread: once a
-/// frame <see cref="Pump"/> mixes with <see cref="AudioSystem.Mix"/> until <see cref="AheadFrames"/> (about
-/// 110 ms) wait in a <see cref="SampleRing"/>, and the callback only copies out of that ring. So a frame of
-/// up to 80 ms still leaves the device 30 ms in hand, and nothing of the engine is touched off the main thread.
+/// frame <see cref="Pump"/> mixes with <see cref="AudioSystem.Mix"/> until at least <see cref="AheadFrames"/>
+/// (about 110 ms) wait in a <see cref="SampleRing"/>, and the callback only copies out of that ring. So a
+/// frame of up to 80 ms still leaves the device 30 ms in hand, and nothing of the engine is touched off the
+/// main thread. When frames come slower than that (a loaded machine), the mix runs further ahead, one and a
+/// half times the longest recent gap between frames up to <see cref="MostAheadFrames"/>, and comes back to
+/// the shortest lead as the frames recover: more delay on a struggling machine rather than holes in the sound.
 /// <para>
 /// The backend owns the audio device: <see cref="TryCreate"/> opens it, <see cref="Dispose"/> closes it.
 /// raylib's callback carries no context, so one backend at a time plays (the one window has one).
@@ -23,15 +27,23 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
     /// <summary>How far ahead of the device the main thread keeps the mix: about 109 ms.</summary>
     public const int AheadFrames = 4800;
 
-    /// <summary>The most mixed in one go; the ring holds a frame's worth more than the aim, for a late top-up.</summary>
+    /// <summary>The furthest ahead the mix runs after slow frames: about 250 ms.</summary>
+    public const int MostAheadFrames = 11025;
+
+    /// <summary>The most mixed in one go; the ring holds a chunk more than the furthest lead.</summary>
     private const int ChunkFrames = 1024;
+
+    /// <summary>How fast the remembered longest gap between frames shrinks back, in seconds per second.</summary>
+    private const double GapRecovery = 0.25;
 
     private static SampleRing? playing;
 
     private readonly AudioStream stream;
-    private readonly SampleRing ring = new(AheadFrames + ChunkFrames);
+    private readonly SampleRing ring = new(MostAheadFrames + ChunkFrames);
     private readonly float[] chunk = new float[ChunkFrames * 2];
     private bool disposed;
+    private long lastPump;
+    private double longestGap;
 
     private RaylibAudioBackend(AudioStream stream)
     {
@@ -84,12 +96,25 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
     public void Pump(AudioSystem system)
     {
         if (disposed) return;
-        for (var wanted = AheadFrames - ring.BufferedFrames; wanted > 0; wanted -= ChunkFrames)
+        for (var wanted = Lead() - ring.BufferedFrames; wanted > 0; wanted -= ChunkFrames)
         {
             var samples = chunk.AsSpan(0, Math.Min(wanted, ChunkFrames) * 2);
             system.Mix(samples, SampleRate);
             ring.Write(samples);
         }
+    }
+
+    /// <summary>How far ahead to mix now: the shortest lead, or more while frames have lately come slowly.</summary>
+    private int Lead()
+    {
+        var now = Stopwatch.GetTimestamp();
+        if (lastPump != 0)
+        {
+            var gap = Stopwatch.GetElapsedTime(lastPump, now).TotalSeconds;
+            longestGap = Math.Max(gap, longestGap - gap * GapRecovery);
+        }
+        lastPump = now;
+        return (int)Math.Clamp(1.5 * longestGap * SampleRate, AheadFrames, MostAheadFrames);
     }
 
     public void Dispose()
