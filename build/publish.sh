@@ -26,12 +26,9 @@ for rid in "${rids[@]}"; do
   name="tandem-$version-$rid"
   stage="$out/stage/$name"
   rm -rf "$stage"
-  extra=()
-  # Windows: a windowed program, so a double-click opens no console beside the game.
-  [ "$rid" = win-x64 ] && extra=(-p:OutputType=WinExe)
   # Trimmed and ahead-of-time compiled (ReadyToRun): about a third of the untrimmed size, and a quicker start.
   dotnet publish src/Tandem.Desktop/Tandem.Desktop.csproj -c Release -r "$rid" --self-contained \
-    -p:PublishReadyToRun=true -p:PublishTrimmed=true -p:SatelliteResourceLanguages=en "${extra[@]}" \
+    -p:PublishReadyToRun=true -p:PublishTrimmed=true -p:SatelliteResourceLanguages=en \
     -o "$stage" -v quiet -nologo
   sed "s/@VERSION@/$version/g" build/package/README.txt > "$stage/README.txt"
   rm -f "$out/$name.tar.gz" "$out/$name.zip"

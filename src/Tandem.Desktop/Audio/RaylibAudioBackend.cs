@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using Raylib_cs;
@@ -10,11 +9,10 @@ namespace Tandem.Desktop.Audio;
 /// Plays the engine's mix through the sound device with raylib: one 32-bit float stereo stream that the
 /// device's own thread pulls from through a callback. The game's sound stays on the main thread: once a
 /// frame <see cref="Pump"/> mixes with <see cref="AudioSystem.Mix"/> until at least <see cref="AheadFrames"/>
-/// (about 110 ms) wait in a <see cref="SampleRing"/>, and the callback only copies out of that ring. So a
-/// frame of up to 80 ms still leaves the device 30 ms in hand, and nothing of the engine is touched off the
-/// main thread. When frames come slower than that (a loaded machine), the mix runs further ahead, one and a
-/// half times the longest recent gap between frames up to <see cref="MostAheadFrames"/>, and comes back to
-/// the shortest lead as the frames recover: more delay on a struggling machine rather than holes in the sound.
+/// (about 110 ms) wait in a <see cref="SampleRing"/>, and the callback only copies out of that ring. While frames
+/// run long the lead grows with them (half as much again as the slowest recent gap between two pumps, up to
+/// <see cref="MostAheadFrames"/>) and shrinks back as they quicken, so one hitch costs nothing and a machine that
+/// stays slow keeps its sound whole. Nothing of the engine is touched off the main thread.
 /// <para>
 /// The backend owns the audio device: <see cref="TryCreate"/> opens it, <see cref="Dispose"/> closes it.
 /// raylib's callback carries no context, so one backend at a time plays (the one window has one).
@@ -27,23 +25,23 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
     /// <summary>How far ahead of the device the main thread keeps the mix: about 109 ms.</summary>
     public const int AheadFrames = 4800;
 
-    /// <summary>The furthest ahead the mix runs after slow frames: about 250 ms.</summary>
-    public const int MostAheadFrames = 11025;
+    /// <summary>The longest lead slow frames may ask for: about 340 ms.</summary>
+    public const int MostAheadFrames = 15000;
 
-    /// <summary>The most mixed in one go; the ring holds a chunk more than the furthest lead.</summary>
+    /// <summary>The most mixed in one go; the ring holds a frame's worth more than the longest lead, for a late top-up.</summary>
     private const int ChunkFrames = 1024;
 
-    /// <summary>How fast the remembered longest gap between frames shrinks back, in seconds per second.</summary>
-    private const double GapRecovery = 0.25;
+    /// <summary>How fast the memory of a slow gap fades: it halves over this many seconds.</summary>
+    private const double GapHalfLifeSeconds = 2.0;
 
     private static SampleRing? playing;
 
     private readonly AudioStream stream;
     private readonly SampleRing ring = new(MostAheadFrames + ChunkFrames);
     private readonly float[] chunk = new float[ChunkFrames * 2];
-    private bool disposed;
     private long lastPump;
-    private double longestGap;
+    private double slowestGapSeconds;
+    private bool disposed;
 
     private RaylibAudioBackend(AudioStream stream)
     {
@@ -96,7 +94,7 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
     public void Pump(AudioSystem system)
     {
         if (disposed) return;
-        for (var wanted = Lead() - ring.BufferedFrames; wanted > 0; wanted -= ChunkFrames)
+        for (var wanted = LeadFrames() - ring.BufferedFrames; wanted > 0; wanted -= ChunkFrames)
         {
             var samples = chunk.AsSpan(0, Math.Min(wanted, ChunkFrames) * 2);
             system.Mix(samples, SampleRate);
@@ -104,17 +102,18 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
         }
     }
 
-    /// <summary>How far ahead to mix now: the shortest lead, or more while frames have lately come slowly.</summary>
-    private int Lead()
+    /// <summary>The frames to keep mixed ahead: the floor, or half again the slowest recent gap plus 20 ms.</summary>
+    private int LeadFrames()
     {
-        var now = Stopwatch.GetTimestamp();
+        var now = System.Diagnostics.Stopwatch.GetTimestamp();
         if (lastPump != 0)
         {
-            var gap = Stopwatch.GetElapsedTime(lastPump, now).TotalSeconds;
-            longestGap = Math.Max(gap, longestGap - gap * GapRecovery);
+            var gap = (now - lastPump) / (double)System.Diagnostics.Stopwatch.Frequency;
+            slowestGapSeconds = Math.Max(gap, slowestGapSeconds * Math.Pow(0.5, gap / GapHalfLifeSeconds));
         }
         lastPump = now;
-        return (int)Math.Clamp(1.5 * longestGap * SampleRate, AheadFrames, MostAheadFrames);
+        var wanted = (int)((slowestGapSeconds * 1.5 + 0.02) * SampleRate);
+        return Math.Clamp(wanted, AheadFrames, MostAheadFrames);
     }
 
     public void Dispose()

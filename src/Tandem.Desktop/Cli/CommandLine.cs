@@ -135,6 +135,7 @@ public static class CommandLine
                 Fullscreen = result.GetValue(fullscreen),
                 Width = width,
                 Height = height,
+                SizeGiven = result.GetValue(size) is not null,
                 QuitAfter = result.GetValue(quitAfter),
                 Stats = result.GetValue(stats),
                 PressStart = result.GetValue(start),

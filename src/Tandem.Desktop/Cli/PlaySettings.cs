@@ -17,6 +17,9 @@ public sealed record PlaySettings
 
     public int Height { get; init; } = 960;
 
+    /// <summary>The size came from --size; otherwise the window opens at the size it was closed at.</summary>
+    public bool SizeGiven { get; init; }
+
     /// <summary>Close after this much real time; null plays until the window closes.</summary>
     public double? QuitAfter { get; init; }
 

@@ -80,7 +80,13 @@ public static class DesktopHost
         log.AddSink(ConsoleLog.Write);
         if (logFile is null) log.Warning($"The log file could not be written in {dataFolder}: {noLogFile}");
         var windowSettings = Settings.Load(dataFolder, log);
-        if (!Window.Open(settings.Width, settings.Height, settings.Fullscreen || windowSettings.Fullscreen))
+        // --fullscreen holds for this launch only; the player's setting stays as stored until they change it.
+        if (settings.Fullscreen) windowSettings.Fullscreen = true;
+        var asked = settings.SizeGiven ? (settings.Width, settings.Height) : ((int, int)?)null;
+        var (width, height) = WindowState.OpeningSize(windowSettings, asked, (settings.Width, settings.Height));
+        var window = new WindowState(windowSettings);
+        if (!Window.Open(width, height, windowSettings.Fullscreen, () => window.Place(settings.SizeGiven),
+                fitDisplayScale: !settings.SizeGiven && windowSettings.Window is null))
         {
             Console.Error.WriteLine("tandem: the window could not be opened (no usable display or OpenGL 3.3).");
             return 1;
@@ -105,6 +111,7 @@ public static class DesktopHost
             {
                 Seed = seed,
                 Store = gameStore,
+                Settings = windowSettings,
                 Analytics = analytics,
                 AudioBackend = audio,
             });
@@ -119,7 +126,7 @@ public static class DesktopHost
 
             // The sounds are made (or read from their cache) once the first frame is shown, while the title
             // plays: the run's scene is the first to want them.
-            var stats = Loop(engine, renderer, player, settings, windowSettings, launch,
+            var stats = Loop(engine, renderer, player, settings, windowSettings, window, launch,
                 () => Task.Run(() => Tandem.Game.Sounds.GameSounds.Prepare(dataFolder)));
             if (settings.Stats) Console.WriteLine(stats.ToJson(renderer.Scale));
             // A write that failed is waiting out its pause: one more try as the window closes (the store
@@ -135,16 +142,18 @@ public static class DesktopHost
         }
         finally
         {
+            if (Raylib.IsWindowReady()) window.Remember();
             renderer?.Dispose();
             audio?.Dispose();
             Window.Close();
         }
     }
 
-    private static FrameStats Loop(GameEngine engine, SceneRenderer renderer, IPlayer? player, PlaySettings settings, Settings windowSettings, DateTime launch, Action firstFrameShown)
+    private static FrameStats Loop(GameEngine engine, SceneRenderer renderer, IPlayer? player, PlaySettings settings, Settings windowSettings,
+        WindowState window, DateTime launch, Action firstFrameShown)
     {
         var stats = new FrameStats();
-        var input = new InputPoller();
+        var input = new InputPoller(windowSettings.Keys);
         var shots = new ShotQueue(settings.Shots, engine.Log);
         var clock = Stopwatch.StartNew();
         // Real time counts from launch, so --quit-after and --shot mean the same on a slow start.
@@ -162,10 +171,11 @@ public static class DesktopHost
             input.Poll(engine.Input);
             if (input.FullscreenToggled())
             {
-                Raylib.ToggleBorderlessWindowed();
                 windowSettings.Fullscreen = !windowSettings.Fullscreen;
                 windowSettings.Save();
             }
+            var runOn = Tandem.Game.Run.GameManager.Instance is { gameStarted: true, gameOver: false } && engine.Time.TimeScale > 0f;
+            window.Frame(runOn, dt);
             if (input.FrameRateToggled())
             {
                 engine.ShowFrameRate = !engine.ShowFrameRate;

@@ -22,6 +22,28 @@ public sealed class ShotQueue
             Take(pending.Dequeue().Path);
     }
 
+    /// <summary>
+    /// The drawn frame as it is, pixel for pixel. raylib's own screen grab multiplies the window by the display's
+    /// scale, which on a scaled display reads past the picture; this reads the drawing's real size instead.
+    /// </summary>
+    private static unsafe bool SaveScreen(string path)
+    {
+        var size = Window.PixelSize();
+        var width = (int)size.X;
+        var height = (int)size.Y;
+        var image = new Image
+        {
+            Data = Rlgl.ReadScreenPixels(width, height),
+            Width = width,
+            Height = height,
+            Mipmaps = 1,
+            Format = PixelFormat.UncompressedR8G8B8A8,
+        };
+        var saved = Raylib.ExportImage(image, path);
+        Raylib.UnloadImage(image);
+        return saved;
+    }
+
     private void Take(string path)
     {
         try
@@ -30,9 +52,7 @@ public sealed class ShotQueue
             Directory.CreateDirectory(Path.GetDirectoryName(full)!);
             // The batch still holds the last UI quads; they belong in the picture.
             Rlgl.DrawRenderBatchActive();
-            var image = Raylib.LoadImageFromScreen();
-            var saved = Raylib.ExportImage(image, full);
-            Raylib.UnloadImage(image);
+            var saved = SaveScreen(full);
             if (saved) log.Write($"Screenshot saved to {full}");
             else log.Warning($"Screenshot could not be written to {full}");
         }

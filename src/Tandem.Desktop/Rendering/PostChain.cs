@@ -61,7 +61,7 @@ public sealed class PostChain : IDisposable
 
         var bloom = camera?.GetComponent<Bloom>();
         var bloomOn = bloom is { IsActiveAndEnabled: true } && Shows(bloom) && bright is not null && blur is not null;
-        if (bloomOn) RunBloom(t, bloom!.Threshold);
+        if (bloomOn) RunBloom(t, bloom!.DrawnThreshold);
         var glow = bloomOn ? bloom : null;
 
         // The first effect lays the bloom on itself when its shader takes it (u_bloom, u_intensity): that spares
@@ -136,7 +136,7 @@ public sealed class PostChain : IDisposable
     /// Whether the bloom adds anything to be seen: the bright pass keeps of a white pixel only what is over the
     /// threshold (with its soft knee), and the intensity scales that.
     /// </summary>
-    public static bool Shows(Bloom bloom) => bloom.Intensity > 0f && BrightestGlow(bloom.Threshold) * bloom.Intensity >= FaintestGlow;
+    public static bool Shows(Bloom bloom) => bloom.DrawnIntensity > 0f && BrightestGlow(bloom.DrawnThreshold) * bloom.DrawnIntensity >= FaintestGlow;
 
     /// <summary>What bright.fs keeps of a pure white pixel for this threshold (the knee as in the shader).</summary>
     public static float BrightestGlow(float threshold)
@@ -150,7 +150,7 @@ public sealed class PostChain : IDisposable
     /// <summary>The bloom for a pass that lays it on, or none (intensity 0, the picture itself bound in its place).</summary>
     private static void LayBloom(GpuShader shader, Bloom? bloom, RenderTargets t)
     {
-        shader.Set("u_intensity", bloom?.Intensity ?? 0f);
+        shader.Set("u_intensity", bloom?.DrawnIntensity ?? 0f);
         shader.Set("u_bloom", bloom is null ? t.Scene.Texture : t.BloomA.Texture);
     }
 

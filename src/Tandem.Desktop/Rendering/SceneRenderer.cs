@@ -45,10 +45,13 @@ public sealed class SceneRenderer : IFrameRenderer, IDisposable
 
     public void Render(Scene scene)
     {
-        var width = Math.Max(1, Raylib.GetScreenWidth());
-        var height = Math.Max(1, Raylib.GetScreenHeight());
+        // Real pixels (larger than the window's points on a scaled macOS display), so nothing is drawn small and stretched.
+        var pixels = Host.Window.PixelSize();
+        var width = Math.Max(1, (int)pixels.X);
+        var height = Math.Max(1, (int)pixels.Y);
         targets.Ensure(width, height, Scale.Current);
         var camera = FindCamera(scene);
+        smoothing.Judge(engine.Time.UnscaledDeltaTime);
 
         smoothing.Begin(targets.Scene);
         Raylib.ClearBackground(ColorBytes.From((camera?.BackgroundColor ?? Color.Black).WithAlpha(1f)));
@@ -66,7 +69,7 @@ public sealed class SceneRenderer : IFrameRenderer, IDisposable
         var nodes = engine.Ui.Layout(scene, new Vector2(width, height));
         var vignette = ScreenVignette.Find(nodes, engine.Ui.Scale, width, height);
         var laid = post.Run(camera, targets, ScreenVignette.ColorOf(vignette));
-        ui.Draw(nodes, engine.Ui.Scale, laid ? vignette : null);
+        ui.Draw(nodes, engine.Ui.Scale, laid ? vignette : null, engine.Ui.Focused);
 
         Counts = new FrameCounts(
             meshes.DrawCalls + particles.DrawCalls + post.Passes + ui.DrawCalls,

@@ -40,8 +40,8 @@ public sealed class UiRenderer : IDisposable
     /// <summary>Batches the last frame's UI broke into: a change between shapes, a font or the vignette, and each clip.</summary>
     public int DrawCalls { get; private set; }
 
-    /// <summary>Draws the nodes; <paramref name="drawnAlready"/> (the screen's vignette, laid by the post chain) is left out.</summary>
-    public void Draw(IReadOnlyList<UiNode> nodes, float scale, Graphic? drawnAlready = null)
+    /// <summary>Draws the nodes; <paramref name="drawnAlready"/> (the screen's vignette, laid by the post chain) is left out; a focused control gets its ring.</summary>
+    public void Draw(IReadOnlyList<UiNode> nodes, float scale, Graphic? drawnAlready = null, Selectable? focus = null)
     {
         DrawCalls = 0;
         var batch = Batch.None;
@@ -79,8 +79,30 @@ public sealed class UiRenderer : IDisposable
                 else if (g is EngineImage image && DrawImage(image, x, y, w, h, scale, c)) DrawCalls += 2;
             }
         }
+        if (focus is not null) DrawFocus(nodes, scale, focus);
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableBackfaceCulling();
+    }
+
+    // The keys' and pad's focus: a thick blue ring with a white rim just outside the control, over everything.
+    private static readonly Raylib_cs.Color FocusRing = new(38, 110, 220, 255);
+    private static readonly Raylib_cs.Color FocusRim = new(255, 255, 255, 230);
+
+    private void DrawFocus(IReadOnlyList<UiNode> nodes, float scale, Selectable focus)
+    {
+        for (var i = 0; i < nodes.Count; i++)
+        {
+            if (nodes[i].Object != focus.GameObject) continue;
+            var r = nodes[i].Rect;
+            var gap = 10f * scale;
+            var ring = 8f * scale;
+            float x = r.X * scale - gap, y = r.Y * scale - gap, w = r.Width * scale + 2 * gap, h = r.Height * scale + 2 * gap;
+            var radius = MathF.Min(w, h) * 0.3f;
+            painter.StrokeRoundedRect(x - ring * 0.5f, y - ring * 0.5f, w + ring, h + ring, radius + ring * 0.5f, ring * 0.4f, FocusRim);
+            painter.StrokeRoundedRect(x, y, w, h, radius, ring, FocusRing);
+            DrawCalls++;
+            return;
+        }
     }
 
     public void Dispose()

@@ -1,5 +1,8 @@
 namespace Tandem.Engine.Audio;
 
+/// <summary>The player's two loudness sliders: music, and every other sound (one-shots too).</summary>
+public enum AudioBus { Effects, Music }
+
 /// <summary>
 /// A sound attached to an object: one clip, played by <see cref="Play"/> or, with
 /// <see cref="PlayOnEnable"/>, each time the source becomes enabled. A source sounds only while it is
@@ -37,6 +40,9 @@ public sealed class AudioSource : Behaviour
     /// at their volume wherever their object sits.
     /// </summary>
     public bool Spatial { get; set; }
+
+    /// <summary>Which of the player's two volumes it follows: effects (the default) or music.</summary>
+    public AudioBus Bus { get; set; } = AudioBus.Effects;
 
     /// <summary>Starts playing each time the source is enabled (a loop that sounds while enabled).</summary>
     public bool PlayOnEnable { get; set; }

@@ -41,6 +41,8 @@ public sealed partial class AudioSystem
     private readonly float[] rightBlock = new float[BlockFrames];
     private readonly OutputLimiter limiter = new();
     private float masterVolume = 1f;
+    private float musicVolume = 1f;
+    private float effectsVolume = 1f;
     private float appliedMaster = 1f;
 
     public AudioSystem(IAudioBackend? backend)
@@ -54,6 +56,20 @@ public sealed partial class AudioSystem
     {
         get => masterVolume;
         set => masterVolume = Math.Clamp(value, 0f, 1f);
+    }
+
+    /// <summary>The music's loudness, 0..1, on top of the master volume.</summary>
+    public float MusicVolume
+    {
+        get => musicVolume;
+        set => musicVolume = Math.Clamp(value, 0f, 1f);
+    }
+
+    /// <summary>Every other sound's loudness, 0..1 (one-shots too), on top of the master volume.</summary>
+    public float EffectsVolume
+    {
+        get => effectsVolume;
+        set => effectsVolume = Math.Clamp(value, 0f, 1f);
     }
 
     /// <summary>
@@ -104,8 +120,10 @@ public sealed partial class AudioSystem
             for (var i = 0; i < voices.Count; i++)
             {
                 var voice = voices[i];
+                // A bus's volume is part of the voice's aim, so a slider's move glides like a change of place.
                 var (gainLeft, gainRight) = GainsFor(voice);
-                voice.Aim(gainLeft, gainRight);
+                var bus = voice.Source is { Bus: AudioBus.Music } ? musicVolume : effectsVolume;
+                voice.Aim(gainLeft * bus, gainRight * bus);
                 voice.Render(left, right, sampleRate, rampStep, glideFrames);
             }
             RemoveFinished();

@@ -36,6 +36,8 @@ public sealed class GameEngine
         Random = new GameRandom(options.Seed);
         EffectsRandom = new GameRandom(options.Seed ^ 0x5eed);
         Store = options.Store ?? new KeyValueStore(null, Log);
+        Settings = options.Settings ?? new Settings();
+        ShowFrameRate = Settings.ShowFps;
         Analytics = options.Analytics ?? new NullAnalytics();
         Sequences = new SequenceScheduler(this);
         Audio = new AudioSystem(options.AudioBackend);
@@ -63,6 +65,9 @@ public sealed class GameEngine
     public Trace Trace { get; } = new();
 
     public IKeyValueStore Store { get; }
+
+    /// <summary>The player's choices in <c>settings.json</c> (volumes, shake, flashing, keys); defaults in memory when none were given.</summary>
+    public Settings Settings { get; }
 
     public IAnalytics Analytics { get; }
 
@@ -143,6 +148,7 @@ public sealed class GameEngine
 
         // Input: pointer presses reach the widgets under them before anything moves.
         Ui.DispatchPointers(scene, Input);
+        Ui.Navigate(scene, Input);
 
         // Physics: fixed steps of scaled time, at most a few per frame; the rest is dropped.
         physicsAccumulator += Time.DeltaTime;
@@ -190,6 +196,9 @@ public sealed class GameEngine
         // Render (host) and after-render hooks; headless, the image effects still run their hooks.
         if (Renderer is not null) Renderer.Render(scene);
         else Rendering.ImageEffect.RunHeadless(scene);
+        // The player's two sliders reach the mix the frame they move.
+        Audio.MusicVolume = Settings.MusicVolume;
+        Audio.EffectsVolume = Settings.EffectsVolume;
         Audio.Update(scene);
 
         // End of frame: destructions, then a requested scene load.
@@ -267,6 +276,8 @@ public sealed class EngineOptions
     public int Seed { get; init; } = Environment.TickCount;
 
     public IKeyValueStore? Store { get; init; }
+
+    public Settings? Settings { get; init; }
 
     public IAnalytics? Analytics { get; init; }
 

@@ -3,7 +3,16 @@ using System.Numerics;
 namespace Tandem.Engine;
 
 /// <summary>The keys the game and its menus listen to; the host maps physical keys and pads onto them.</summary>
-public enum Key { LeftArrow, RightArrow, Pause, Submit, Shield, Restart }
+public enum Key
+{
+    LeftArrow, RightArrow, Pause, Submit, Shield, Restart,
+
+    /// <summary>Menu moves (arrows, the d-pad) and going back (Escape, a pad's B): only the menus' focus reads them.</summary>
+    Up, Down, MenuLeft, MenuRight, Back,
+}
+
+/// <summary>What the player last played with: the on-screen controls show after a pointer and hide for keys or a pad.</summary>
+public enum InputDevice { Keys, Pointer }
 
 /// <summary>
 /// One frame's input, filled by the host (or a script) before the frame and cleared after it. Key
@@ -12,7 +21,7 @@ public enum Key { LeftArrow, RightArrow, Pause, Submit, Shield, Restart }
 /// </summary>
 public sealed class Input
 {
-    private const int KeyCount = 6;
+    private const int KeyCount = 11;
     private readonly bool[] held = new bool[KeyCount];
     private readonly bool[] wentDown = new bool[KeyCount];
     private readonly bool[] wentUp = new bool[KeyCount];
@@ -28,6 +37,15 @@ public sealed class Input
 
     /// <summary>Set for one frame when the window lost focus or was minimized; the game pauses itself.</summary>
     public bool FocusLost { get; set; }
+
+    /// <summary>The device of the last press (key, pad button, mouse or touch); it lasts from frame to frame.</summary>
+    public InputDevice LastDevice { get; set; } = InputDevice.Keys;
+
+    /// <summary>
+    /// The name of a physical key that went down this frame (the window's name for it, e.g. "Left", "A"), for the
+    /// settings page's key binding; null when none did.
+    /// </summary>
+    public string? KeyNamePressed { get; set; }
 
     /// <summary>
     /// Set for one frame when anything went down: a game key, a click or touch, or a key or pad button the game
@@ -45,6 +63,7 @@ public sealed class Input
 
     public void PressKey(Key key)
     {
+        LastDevice = InputDevice.Keys;
         held[(int)key] = true;
         wentDown[(int)key] = true;
         AnyPress = true;
@@ -58,6 +77,7 @@ public sealed class Input
 
     public void PointerDown(int id, Vector2 position)
     {
+        LastDevice = InputDevice.Pointer;
         pointerEvents.Add(new PointerEvent(id, position, true));
         AnyPress = true;
     }
@@ -70,6 +90,7 @@ public sealed class Input
         Array.Clear(wentUp);
         pointerEvents.Clear();
         FocusLost = false;
+        KeyNamePressed = null;
         AnyPress = false;
     }
 }

@@ -41,7 +41,32 @@ public abstract class ImageEffect : Behaviour
 /// <summary>Bloom on a camera: pixels brighter than the threshold glow, scaled by the intensity.</summary>
 public sealed class Bloom : Behaviour
 {
+    // With reduced flashing a pulse keeps this much of its rise above the resting glow.
+    private const float SoftenedPulse = 0.25f;
+
     public float Intensity { get; set; } = 0.5f;
 
     public float Threshold { get; set; } = 0.8f;
+
+    /// <summary>The player asked for reduced flashing: the pulses (boost, hug) rise only a quarter as far.</summary>
+    public bool Softened { get; set; }
+
+    /// <summary>The glow it was made with, where the pulses rise from.</summary>
+    public float RestIntensity { get; private set; }
+
+    public float RestThreshold { get; private set; }
+
+    /// <summary>The intensity to draw with: <see cref="Intensity"/>, or its softened pulse.</summary>
+    public float DrawnIntensity =>
+        Softened && Intensity > RestIntensity ? RestIntensity + (Intensity - RestIntensity) * SoftenedPulse : Intensity;
+
+    /// <summary>The threshold to draw with: <see cref="Threshold"/>, or its softened dip.</summary>
+    public float DrawnThreshold =>
+        Softened && Threshold < RestThreshold ? RestThreshold - (RestThreshold - Threshold) * SoftenedPulse : Threshold;
+
+    protected override void Awake()
+    {
+        RestIntensity = Intensity;
+        RestThreshold = Threshold;
+    }
 }

@@ -1,3 +1,5 @@
+using System.Numerics;
+
 namespace Tandem.Engine.UI;
 
 /// <summary>
@@ -44,6 +46,18 @@ public abstract class Selectable : Behaviour
 
     public bool IsPressed => PressCount > 0;
 
+    /// <summary>The keys' and pad's focus may land on it (the run's turn and pause controls opt out).</summary>
+    public bool Navigable { get; set; } = true;
+
+    /// <summary>Escape or a pad's B presses it while it can be reached (a page's back, a box's no).</summary>
+    public bool IsCancel { get; set; }
+
+    /// <summary>Where the focus goes first on its page (the menu's play, a box's safe answer).</summary>
+    public bool DefaultFocus { get; set; }
+
+    /// <summary>The keys' and pad's focus is on it and shown.</summary>
+    public bool IsFocused { get; internal set; }
+
     protected override void Awake() => TargetGraphic ??= GetComponent<Graphic>();
 
     protected override void Update()
@@ -51,7 +65,7 @@ public abstract class Selectable : Behaviour
         var c = Colors;
         var target = !Interactable ? c.DisabledColor
             : IsPressed ? c.PressedColor
-            : Hovered ? c.HighlightedColor
+            : Hovered || IsFocused ? c.HighlightedColor
             : c.NormalColor;
         target *= c.ColorMultiplier;
         var rate = c.FadeDuration <= 0f ? 1f : Time.UnscaledDeltaTime / c.FadeDuration;
@@ -63,6 +77,15 @@ public abstract class Selectable : Behaviour
     internal abstract void PointerDown();
 
     internal abstract void PointerUp(bool inside);
+
+    /// <summary>Enter or a pad's A on the focused control: a button clicks, a toggle flips.</summary>
+    internal abstract void Submit();
+
+    /// <summary>Left or right on the focused control; true when it used the move (a slider steps), false to move the focus.</summary>
+    internal virtual bool Nudge(int direction) => false;
+
+    /// <summary>A pointer held on it is at <paramref name="point"/> of its <paramref name="rect"/> (canvas units): a slider follows.</summary>
+    internal virtual void PointerAt(Vector2 point, UiRect rect) { }
 }
 
 /// <summary>A button: pointer down and up as they happen, and a click when released over it.</summary>
@@ -82,6 +105,8 @@ public sealed class Button : Selectable
         OnPointerUp?.Invoke();
         OnClick?.Invoke();
     }
+
+    internal override void Submit() => Click();
 
     internal override void PointerDown() => OnPointerDown?.Invoke();
 
@@ -121,6 +146,8 @@ public sealed class Toggle : Selectable
     {
         if (Interactable && IsActiveAndEnabled) IsOn = !IsOn;
     }
+
+    internal override void Submit() => Click();
 
     internal override void PointerDown() { }
 

@@ -10,7 +10,7 @@ public readonly record struct UiNode(GameObject Object, UiRect Rect, int Depth);
 /// Each pointer (mouse, or one finger) keeps the widget it went down on until it comes up, so two
 /// fingers can hold the two controls at once.
 /// </summary>
-public sealed class UiSystem
+public sealed partial class UiSystem
 {
     private readonly GameEngine engine;
     private readonly List<UiNode> nodes = new();
@@ -69,17 +69,21 @@ public sealed class UiSystem
         if (events.Count == 0 && input.Hover is null) return;
         Layout(scene, input.ScreenSize);
         UpdateHover(input.Hover);
+        FollowHeld(input.Hover);
         for (var i = 0; i < events.Count; i++)
         {
             var e = events[i];
             if (e.Down)
             {
+                // A pointer press (anywhere) means the player is using the pointer: the keys' focus hides.
+                HideFocus();
                 var target = HitTest(e.Position);
                 if (target is null) continue;
                 if (pressed.Remove(e.Id, out var old)) old.PressCount = Math.Max(0, old.PressCount - 1);
                 pressed[e.Id] = target;
                 target.PressCount++;
                 engine.Guard(target, static x => ((Selectable)x).PointerDown());
+                Follow(target, e.Position);
             }
             else if (pressed.Remove(e.Id, out var target))
             {
@@ -92,8 +96,30 @@ public sealed class UiSystem
         }
     }
 
-    /// <summary>A new scene forgets the widgets held in the old one.</summary>
-    internal void Clear() => pressed.Clear();
+    /// <summary>A new scene forgets the widgets held in the old one, and the focus.</summary>
+    internal void Clear()
+    {
+        pressed.Clear();
+        focused = null;
+        HoldNavigation = false;
+    }
+
+    /// <summary>A held slider follows the pointer that holds it (the mouse is pointer 0, read from its hover).</summary>
+    private void FollowHeld(Vector2? hover)
+    {
+        if (hover is not { } h || !pressed.TryGetValue(0, out var held) || held is not Slider) return;
+        Follow(held, h);
+    }
+
+    private void Follow(Selectable target, Vector2 screenPoint)
+    {
+        foreach (var node in nodes)
+        {
+            if (node.Object != target.GameObject) continue;
+            target.PointerAt(screenPoint / Scale, node.Rect);
+            return;
+        }
+    }
 
     private void UpdateHover(Vector2? hover)
     {

@@ -19,6 +19,7 @@ internal static class AudioRig
             });
         }
         audio.mainMusic = Source("Main Music", loop: true, volume: 1f);
+        audio.mainMusic.Bus = AudioBus.Music;
         audio.gameOverSound = Source("Game Over");
         audio.specialSpawnSound = Source("Special Spawn");
         audio.collectSound = Source("Collect");

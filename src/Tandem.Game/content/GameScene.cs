@@ -23,6 +23,7 @@ internal static class GameScene
             flipIntensity = 0.1f,
             colorIntensity = 0.15f,
         });
+        camera.GameObject.AddComponent<FlashingSetting>();
         var (rig, one, two) = PairBodies.Build(scene, Effects.BloodSplatter);
         var rotator = rig.AddComponent<RotatorManager>();
         rig.AddComponent(new Rigidbody
@@ -108,6 +109,7 @@ internal static class GameScene
         rotator.hugbar_Right = hud.HugBarRight;
         rotator.vignette = vignette;
         rotator.hugSound = hugLoop;
+        hud.Root.AddComponent(new OnScreenControlsSetting { controls = [hud.MoveLeft, hud.MoveRight] });
         hud.MoveLeft.OnPointerDown += rotator.LeftButtonPressedDown;
         hud.MoveLeft.OnPointerUp += rotator.LeftButtonPressedUp;
         hud.MoveRight.OnPointerDown += rotator.RightButtonPressedDown;

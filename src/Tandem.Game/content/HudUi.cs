@@ -73,6 +73,8 @@ internal static class HudUi
                 new Keyframe(3.2f, 0f))), isDefault: true);
         banner.GameObject.SetActive(false);
 
+        // The run's own controls are played with their keys; the keys' menu focus passes them by.
+        foreach (var control in new[] { pause, restart, left, right, shield }) control.Navigable = false;
         // Landscape: the banner and the tutorial's title come down from under the score to the open middle, and the
         // hug bar drops to just above the shield, out from behind the pair.
         root.AddComponent<LandscapeLayout>()

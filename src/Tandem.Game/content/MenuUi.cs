@@ -39,6 +39,7 @@ internal static class MenuUi
 
         var (start, label) = UiKit.Button(scene, root, "Start Button", "PLAY", UiKit.Bottom, new Vector2(0, -300),
             new Vector2(640, 190), new Color(1f, 1f, 1f, 0.92f), Color.FromBytes(48, 46, 46, 215), 92);
+        start.DefaultFocus = true;
         // The button takes presses only once its fade has begun (the controller's start decides when).
         start.Interactable = false;
         var hint = UiKit.Label(scene, root, "Controls Hint", "hold left or right to turn, both to hug", 48, UiKit.Bottom, new Vector2(0, -130),

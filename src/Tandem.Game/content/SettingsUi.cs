@@ -3,7 +3,8 @@ using System.Numerics;
 namespace Tandem.Game.Content;
 
 /// <summary>
-/// The menus behind the gear and the pause control: the settings page (sound, delete save, quit, back), the
+/// The menus behind the gear and the pause control: the settings page (sound, the player's desktop choices, delete
+/// save, quit, back), the
 /// delete confirmation, the pause menu (sound, end game) beside the pause control, and the level information
 /// box over the main menu. Pages sit in the middle of the canvas and the pause menu in its corner, so both
 /// read in a landscape window too.
@@ -20,29 +21,35 @@ internal static class SettingsUi
         GameObject Page, Toggle SoundToggle, Image SoundHeart, Text SoundLabel, Button DeleteSave, Button Quit, Button Back,
         GameObject DeleteBox, Button Yes, Button No,
         GameObject PauseMenu, Toggle PauseToggle, Image PauseHeart, Text PauseLabel, Button EndGame,
-        GameObject LevelInfoBox);
+        GameObject LevelInfoBox, SettingsRows.Rows Choices);
 
     public static Widgets Build(Scene scene, GameObject menuCanvas, MenuUi.Widgets menu, HudUi.Widgets hud)
     {
+        // A column from the top: the title, the sound switch, the player's choices, then delete and quit side by
+        // side and back at the foot; the version sits at the very bottom.
         var page = UiKit.Fill(scene, menuCanvas, "Settings");
-        UiKit.Label(scene, page, "Settings Title", "SETTINGS", 120, UiKit.Middle, new Vector2(0, -470), new Vector2(1000, 160),
+        UiKit.Label(scene, page, "Settings Title", "SETTINGS", 96, UiKit.Top, new Vector2(0, 40), new Vector2(1000, 120),
             Palette.Ink, bold: true);
-        var card = UiKit.Shape(scene, page, "Sound Toggle", ImageShape.RoundedRect, UiKit.Middle, new Vector2(0, -200),
-            new Vector2(660, 170), Palette.Card);
+        var card = UiKit.Shape(scene, page, "Sound Toggle", ImageShape.RoundedRect, UiKit.Top, new Vector2(0, 175),
+            new Vector2(SettingsRows.Width, 110), Palette.Card);
         card.Roundness = 0.45f;
-        var (sound, soundHeart, soundLabel) = SoundSwitch(scene, card, 110f, 66f);
-        var (delete, _) = UiKit.Button(scene, page, "Delete Save Button", "DELETE SAVE", UiKit.Middle, new Vector2(0, 20),
-            new Vector2(660, 150), ButtonFace, Palette.Gem, 60);
-        var (quit, _) = UiKit.Button(scene, page, "Quit Button", "QUIT GAME", UiKit.Middle, new Vector2(0, 200),
-            new Vector2(660, 150), ButtonFace, Palette.Ink, 60);
-        var (back, _) = UiKit.Button(scene, page, "Back Button", "BACK", UiKit.Middle, new Vector2(0, 450),
-            new Vector2(520, 170), Palette.Blue, Palette.White, 80);
+        var (sound, soundHeart, soundLabel) = SoundSwitch(scene, card, 80f, 54f);
+        var (choices, bottom) = SettingsRows.Build(scene, page, 175 + 110 + SettingsRows.Gap);
+        var (delete, _) = UiKit.Button(scene, page, "Delete Save Button", "DELETE SAVE", UiKit.Top, new Vector2(-230, bottom),
+            new Vector2(440, 110), ButtonFace, Palette.Gem, 46);
+        var (quit, _) = UiKit.Button(scene, page, "Quit Button", "QUIT GAME", UiKit.Top, new Vector2(230, bottom),
+            new Vector2(440, 110), ButtonFace, Palette.Ink, 46);
+        var (back, _) = UiKit.Button(scene, page, "Back Button", "BACK", UiKit.Top, new Vector2(0, bottom + 130),
+            new Vector2(520, 130), Palette.Blue, Palette.White, 70);
+        back.IsCancel = true;
 
         var (box, yes, no) = DeleteBox(scene, menuCanvas);
+        no.IsCancel = true;
+        no.DefaultFocus = true;
         var (pauseMenu, pauseToggle, pauseHeart, pauseLabel, endGame) = PauseMenu(scene, hud.Root);
         var info = LevelInfoBox(scene, menu.Root);
         return new Widgets(page, sound, soundHeart, soundLabel, delete, quit, back, box, yes, no,
-            pauseMenu, pauseToggle, pauseHeart, pauseLabel, endGame, info);
+            pauseMenu, pauseToggle, pauseHeart, pauseLabel, endGame, info, choices);
     }
 
     /// <summary>Puts the menus' controller in the scene, gives it its widgets and binds every control to it.</summary>
@@ -79,6 +86,7 @@ internal static class SettingsUi
         w.No.OnClick += ui.DeleteNo;
         w.PauseToggle.OnValueChanged += _ => ui.pauseSoundToggleClicked();
         w.EndGame.OnClick += ui.EndGame;
+        w.Page.AddComponent(new SettingsPage { rows = w.Choices });
         return ui;
     }
 

@@ -13,7 +13,7 @@ public sealed class HeadlessGame : IDisposable
     /// <summary>Told of each new game before its first frame: the test fixture watches every game's log through it.</summary>
     internal static Action<HeadlessGame>? Opened { get; set; }
 
-    public HeadlessGame(int seed = 1, IKeyValueStore? store = null, IAnalytics? analytics = null, float fps = 60f)
+    public HeadlessGame(int seed = 1, IKeyValueStore? store = null, IAnalytics? analytics = null, float fps = 60f, Settings? settings = null)
     {
         // The game's events are static, so two live games in one process would hear each other:
         // a new headless game ends the one before it.
@@ -23,7 +23,7 @@ public sealed class HeadlessGame : IDisposable
             live = this;
         }
         FrameTime = 1f / fps;
-        Engine = new GameEngine(new EngineOptions { Seed = seed, Store = store, Analytics = analytics });
+        Engine = new GameEngine(new EngineOptions { Seed = seed, Store = store, Analytics = analytics, Settings = settings });
         Engine.Log.AddSink((level, line) => LogLines.Add((level, line)));
         Engine.SimulateEffects = false;
         GameSetup.Configure(Engine);

@@ -43,7 +43,7 @@ public sealed class CameraShake : Behaviour
     protected override void Update()
     {
         if (!BoostOngoing && GameManager.Instance is { gameStarted: true })
-            ShakeRule.Step(camTransform!, originalPos, ref shakeDuration, shakeAmount, decreaseFactor, Time.DeltaTime, Random);
+            ShakeRule.Step(camTransform!, originalPos, ref shakeDuration, ShakeRule.Allowed(this, shakeAmount), decreaseFactor, Time.DeltaTime, Random);
         shakeAmount = ShakeRule.Decay(shakeAmount, tempShakeAmount, Time.DeltaTime);
     }
 
@@ -101,6 +101,12 @@ internal static class ShakeRule
             target.LocalPosition = originalPos;
         }
     }
+
+    /// <summary>
+    /// The amplitude the player allows: none with screen shake off. The shake still draws its numbers, so the
+    /// game's random sequence is the same with the setting on or off.
+    /// </summary>
+    public static float Allowed(Behaviour shaker, float amount) => shaker.Engine.Settings.ScreenShake ? amount : 0f;
 
     /// <summary>Slowly below 0.15, quickly above; no clamp, so the last step may end a little under the resting value.</summary>
     public static float Decay(float amount, float resting, float dt)

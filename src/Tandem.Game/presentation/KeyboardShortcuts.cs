@@ -22,7 +22,9 @@ public sealed class KeyboardShortcuts : Behaviour
             else game.PauseGame();
         }
         else if (Input.FocusLost && runIsOn && !paused) game.PauseAtOnce();
-        if (Input.GetKeyDown(Key.Submit) && !game.gameStarted && game.startButton.IsActiveAndEnabled && game.startButton.Interactable)
+        // With the keys' focus on a control, Enter presses that control instead.
+        if (Input.GetKeyDown(Key.Submit) && Engine.Ui.Focused is null && !game.gameStarted && game.startButton.IsActiveAndEnabled
+            && game.startButton.Interactable)
             game.startButton.Click();
     }
 }

@@ -21,7 +21,7 @@ public sealed class UIshake : Behaviour
     protected override void Update()
     {
         if (GameManager.Instance is not { gameStarted: false }) return;
-        ShakeRule.Step(charTransform!, originalPos, ref shakeDuration, shakeAmount, decreaseFactor, Time.DeltaTime, Random);
+        ShakeRule.Step(charTransform!, originalPos, ref shakeDuration, ShakeRule.Allowed(this, shakeAmount), decreaseFactor, Time.DeltaTime, Random);
         shakeAmount = ShakeRule.Decay(shakeAmount, tempShakeAmount, Time.DeltaTime);
     }
 }

@@ -53,6 +53,16 @@ public sealed class DesktopWindow : IDisposable
         return new DesktopWindow(display, connection, ulong.Parse(id));
     }
 
+    public void Move(int x, int y) => Xdo(display, "windowmove", window.ToString(), x.ToString(), y.ToString());
+
+    /// <summary>Where the window is and how big, as the X server has it.</summary>
+    public (int X, int Y, int Width, int Height) Geometry()
+    {
+        var values = Xdo(display, "getwindowgeometry", "--shell", window.ToString()).Split('\n')
+            .Select(l => l.Split('=')).Where(p => p.Length == 2).ToDictionary(p => p[0], p => int.Parse(p[1]));
+        return (values["X"], values["Y"], values["WIDTH"], values["HEIGHT"]);
+    }
+
     public void Resize(int width, int height) => Xdo(display, "windowsize", window.ToString(), width.ToString(), height.ToString());
 
     /// <summary>The keyboard focus goes to the desktop behind the window, as when the player clicks elsewhere.</summary>

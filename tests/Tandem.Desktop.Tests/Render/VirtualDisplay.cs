@@ -23,6 +23,13 @@ public sealed class VirtualDisplay : IDisposable
     {
         whyNot = "";
         if (Environment.GetEnvironmentVariable("DISPLAY") is { Length: > 0 } existing) return new VirtualDisplay(existing, null);
+        return StartOwn("1280x1400x24", [], out whyNot);
+    }
+
+    /// <summary>An Xvfb of this test's own, whatever DISPLAY says: a screen of <paramref name="screen"/> (WxHxDepth) and the extra arguments.</summary>
+    public static VirtualDisplay? StartOwn(string screen, string[] extra, out string whyNot)
+    {
+        whyNot = "";
         var xvfb = FindOnPath("Xvfb");
         if (xvfb is null)
         {
@@ -35,7 +42,7 @@ public sealed class VirtualDisplay : IDisposable
             RedirectStandardError = true,
             UseShellExecute = false,
         };
-        foreach (var arg in new[] { "-displayfd", "1", "-screen", "0", "1280x1400x24", "-nolisten", "tcp" }) start.ArgumentList.Add(arg);
+        foreach (var arg in new[] { "-displayfd", "1", "-screen", "0", screen, "-nolisten", "tcp" }.Concat(extra)) start.ArgumentList.Add(arg);
         var process = Process.Start(start)!;
         process.ErrorDataReceived += (_, _) => { };
         process.BeginErrorReadLine();
@@ -57,7 +64,7 @@ public sealed class VirtualDisplay : IDisposable
         server.Dispose();
     }
 
-    private static string? FindOnPath(string name)
+    public static string? FindOnPath(string name)
     {
         foreach (var folder in (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator))
         {
