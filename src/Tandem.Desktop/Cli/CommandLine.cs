@@ -106,6 +106,14 @@ public static class CommandLine
             Hidden = true,
             CustomParser = r => WholeNumber(r) is { } n && n is >= 0 and <= 1000 ? n : Error(r, $"'{Token(r)}' is not a number of milliseconds (0 to 1000).", 0),
         };
+        // Starts this special level a second into each run: its tint, to look at.
+        var special = new Option<int?>("--special")
+        {
+            Hidden = true,
+            CustomParser = r => WholeNumber(r) is { } n && n is >= 1 and <= Tandem.Game.Players.SpecialLevelStarter.Levels
+                ? n
+                : Error<int?>(r, $"'{Token(r)}' is not a special level (1 to {Tandem.Game.Players.SpecialLevelStarter.Levels}).", null),
+        };
         var showFps = new Option<bool>("--show-fps") { Description = "Show the frames-per-second readout (F3 toggles it)" };
         var places = new Option<List<string>>("--place")
         {
@@ -115,7 +123,7 @@ public static class CommandLine
         };
 
         var root = new RootCommand("Tandem: two characters on one rig fall down an endless tunnel; turn them past what rises.");
-        foreach (var option in new Option[] { seed, dataDir, fullscreen, size, quitAfter, stats, start, input, bot, shots, places, showFps, renderScale, demo, slowFrames })
+        foreach (var option in new Option[] { seed, dataDir, fullscreen, size, quitAfter, stats, start, input, bot, shots, places, showFps, renderScale, demo, slowFrames, special })
             root.Options.Add(option);
         root.SetAction(result =>
         {
@@ -139,6 +147,7 @@ public static class CommandLine
                 RenderScale = result.GetValue(renderScale),
                 ShowFps = result.GetValue(showFps),
                 SlowFrameMs = result.GetValue(slowFrames),
+                Special = result.GetValue(special),
             };
             return Host.DesktopHost.Play(settings);
         });

@@ -44,6 +44,9 @@ public sealed record PlaySettings
     /// <summary>Milliseconds slept in every frame (0: none), a slow machine on purpose.</summary>
     public int SlowFrameMs { get; init; }
 
+    /// <summary>A special level (1 to 13) to start a second into every run, to look at its tint; null for none.</summary>
+    public int? Special { get; init; }
+
     /// <summary>A scene of every shader, particle look and widget shape, for working on the drawing.</summary>
     public bool Demo { get; init; }
 }

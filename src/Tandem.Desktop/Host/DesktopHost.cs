@@ -35,7 +35,7 @@ public static class DesktopHost
         try
         {
             dataFolder = DataFolder.Resolve(settings.DataDir);
-            player = Player.Create(settings.Bot, settings.InputFile, settings.PressStart, settings.Places);
+            player = Player.Create(settings.Bot, settings.InputFile, settings.PressStart, settings.Places, settings.Special);
         }
         catch (DataFolderException e) when (!e.FromCommandLine)
         {

@@ -8,7 +8,8 @@ namespace Tandem.Desktop.Rendering;
 /// resolved into the scene picture the post passes read, so ring edges and limbs lose their stairs without an
 /// extra full-screen pass. raylib has no multisampled render textures, so the few GL calls it takes are reached
 /// through the loader pointers raylib's own library exports; where they are missing, or the driver refuses the
-/// framebuffer, the scene is drawn straight into the picture as before (and the log says so once).
+/// framebuffer, the scene is drawn straight into the picture as before (and the log says so once). The
+/// <see cref="SmoothingGovernor"/> turns the samples off while frames run slow and back on when they are quick.
 /// </summary>
 public sealed unsafe class MultisampledScene : IDisposable
 {
@@ -42,8 +43,20 @@ public sealed unsafe class MultisampledScene : IDisposable
         if (wanted && gl is null) log.Warning("Edge smoothing is off: the GL entry points it needs were not found.");
     }
 
+    public SmoothingGovernor Governor { get; } = new();
+
     /// <summary>Whether the scene is being drawn with several samples a pixel.</summary>
-    public bool Active => framebuffer != 0;
+    public bool Active => framebuffer != 0 && Governor.On;
+
+    /// <summary>Takes the length of the frame before, in seconds, and tells the log when the samples go or come back.</summary>
+    public void Judge(float frameSeconds)
+    {
+        if (framebuffer == 0 || !Governor.Frame(frameSeconds)) return;
+        var slow = (Governor.SlowTenth * 1000f).ToString("0.0", System.Globalization.CultureInfo.InvariantCulture);
+        log.Write(Governor.On
+            ? $"Edge smoothing back on: frames are quick again (a tenth over {slow} ms)."
+            : $"Edge smoothing off while frames run slow (a tenth over {slow} ms).");
+    }
 
     /// <summary>Starts drawing the scene: into the multisampled framebuffer when there is one, else into <paramref name="picture"/>.</summary>
     public void Begin(RenderTexture2D picture)
@@ -51,7 +64,7 @@ public sealed unsafe class MultisampledScene : IDisposable
         var w = picture.Texture.Width;
         var h = picture.Texture.Height;
         if (w != width || h != height) Make(w, h);
-        if (framebuffer == 0)
+        if (!Active)
         {
             Raylib.BeginTextureMode(picture);
             return;
@@ -65,7 +78,7 @@ public sealed unsafe class MultisampledScene : IDisposable
     public void End(RenderTexture2D picture)
     {
         Raylib.EndTextureMode();
-        if (framebuffer == 0 || gl is null) return;
+        if (!Active || gl is null) return;
         gl.BindFramebuffer(GlReadFramebuffer, framebuffer);
         gl.BindFramebuffer(GlDrawFramebuffer, picture.Id);
         gl.BlitFramebuffer(0, 0, width, height, 0, 0, width, height, GlColorBufferBit, GlNearest);

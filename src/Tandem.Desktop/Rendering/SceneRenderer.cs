@@ -51,6 +51,7 @@ public sealed class SceneRenderer : IFrameRenderer, IDisposable
         var height = Math.Max(1, (int)pixels.Y);
         targets.Ensure(width, height, Scale.Current);
         var camera = FindCamera(scene);
+        smoothing.Judge(engine.Time.UnscaledDeltaTime);
 
         smoothing.Begin(targets.Scene);
         Raylib.ClearBackground(ColorBytes.From((camera?.BackgroundColor ?? Color.Black).WithAlpha(1f)));

@@ -5,10 +5,10 @@ namespace Tandem.Engine.Storage;
 /// <summary>
 /// The file moves the save, the settings, the analytics and the crash log share: a write that never leaves a
 /// half-written file behind, a bounded read, an append, and moving a damaged file aside without ever
-/// overwriting one. Only regular files are read, and only the game's own regular files (one name, this user's)
-/// are replaced, appended to or deleted: a link, a folder, a FIFO or a device under one of its names is left
-/// alone and reported as <see cref="NotOurFileException"/>. (A rename or a delete only changes a name, so any
-/// regular file may be replaced or removed; an append writes into the file itself, so it needs one of ours.) Temporary files get a name of their own and are
+/// overwriting one. Only regular files are read, replaced or deleted, and only the game's own regular file
+/// (one name, this user's) is appended to, since an append writes into the file itself while a rename or a
+/// delete only changes a name. A link, a folder, a FIFO or a device under one of the game's names is left
+/// alone and reported as <see cref="NotOurFileException"/>. Temporary files get a name of their own and are
 /// created exclusively, so they are never opened through a link someone left there.
 /// </summary>
 public static class SafeFile

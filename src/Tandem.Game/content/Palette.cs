@@ -9,8 +9,11 @@ internal static class Palette
     /// <summary>Dark grey of text on the pale background.</summary>
     public static readonly Color Ink = Color.FromBytes(48, 46, 46, 255);
 
-    /// <summary>The quieter grey of labels and hints: opaque, 6:1 on the sky and 7:1 on white.</summary>
-    public static readonly Color InkSoft = Color.FromBytes(84, 82, 82, 255);
+    /// <summary>
+    /// The quieter grey of labels and hints: opaque, 8:1 on the sky and 10:1 on white, so even thin letters,
+    /// whose smoothed strokes come out lighter than their colour, read at 4.5:1 and better.
+    /// </summary>
+    public static readonly Color InkSoft = Color.FromBytes(66, 64, 64, 255);
 
     /// <summary>The blue for texts: deep enough to read 5:1 on a plate, 7:1 on white.</summary>
     public static readonly Color BlueInk = Color.FromBytes(20, 92, 130, 255);

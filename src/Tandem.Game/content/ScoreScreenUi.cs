@@ -29,13 +29,14 @@ internal static class ScoreScreenUi
         var best = UiKit.Label(scene, canvas, "Best Score Text", "", 52, UiKit.Middle, new Vector2(0, 165), new Vector2(860, 70),
             Palette.Ink.WithAlpha(0f));
         heading.GameObject.SetActive(false);
-        canvas.AddComponent(new ScoreBackdrop { card = card, dim = dim, heading = heading, best = best });
+        var backdrop = canvas.AddComponent(new ScoreBackdrop { card = card, dim = dim, heading = heading, best = best });
         canvas.AddComponent(new PlayAgainShortcut { heading = heading });
 
         var quote = UiKit.Label(scene, canvas, "Death Quote", "we fell apart, we will fall again", 48, UiKit.Middle,
             new Vector2(0, 270), new Vector2(860, 70), Color.FromBytes(0, 0, 50, 0));
         var fadeIn = quote.GameObject.AddComponent<QuoteFade>();
         fadeIn.quote = quote;
+        backdrop.quote = quote;
         return new Widgets(heading, number, quote);
     }
 }

@@ -13,12 +13,14 @@ public static class Player
 
     /// <summary>
     /// The player for a window or a headless run: the named bot or the script file and, when
-    /// <paramref name="pressStart"/> is set, pressing start as soon as the start button takes it.
+    /// <paramref name="pressStart"/> is set, pressing start as soon as the start button takes it; with
+    /// <paramref name="special"/>, that special level a second into every run.
     /// Throws <see cref="ArgumentException"/> for an unknown bot or a bad script.
     /// </summary>
-    public static IPlayer? Create(string? bot, string? inputFile, bool pressStart, IReadOnlyList<string>? places = null)
+    public static IPlayer? Create(string? bot, string? inputFile, bool pressStart, IReadOnlyList<string>? places = null, int? special = null)
     {
         var players = new List<IPlayer>();
+        if (special is { } level) players.Add(new SpecialLevelStarter(level));
         if (places is { Count: > 0 }) players.Add(PlacementPlayer.Parse(places, Content.GameContent.TemplatePaths));
         if (bot is not null && !Bots.Contains(bot))
             throw new ArgumentException($"unknown bot '{bot}' (known: {string.Join(", ", Bots)})");

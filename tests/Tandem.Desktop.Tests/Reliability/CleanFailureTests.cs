@@ -44,9 +44,8 @@ public sealed class CleanFailureTests : IDisposable
     {
         File.WriteAllText(Path.Combine(data.FullName, "a-file"), "");
         var args = given.Select(a => a.Replace("{data}", data.FullName, StringComparison.Ordinal)).ToList();
-        args.InsertRange(1, ["--data-dir", data.FullName]);
-        if (args[0] == "sim") args.AddRange(["--set", "SessionCount=5"]);
-        else args.Insert(0, "--quit-after=1");
+        if (args[0] == "sim") args.InsertRange(1, ["--data-dir", data.FullName, "--set", "SessionCount=5"]);
+        else args.InsertRange(0, ["--data-dir", data.FullName, "--quit-after=1"]);
 
         var watch = Stopwatch.StartNew();
         var result = TandemProcess.Run(null, [.. args]);

@@ -25,6 +25,8 @@ public sealed class WindowCommandLineTests
     [InlineData("--render-scale", "1.5")]
     [InlineData("--slow-frames", "slow")]
     [InlineData("--slow-frames", "5000")]
+    [InlineData("--special", "14")]
+    [InlineData("--special", "pink")]
     [InlineData("sim", "--seed", "twelve")]
     [InlineData("sim", "--set", "CurrentLevel")]
     [InlineData("sim", "--set", "CurrentLevel=high")]

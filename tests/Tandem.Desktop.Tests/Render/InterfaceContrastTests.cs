@@ -1,0 +1,151 @@
+using Xunit.Abstractions;
+using static Tandem.Desktop.Tests.Render.TextContrast;
+
+namespace Tandem.Desktop.Tests.Render;
+
+/// <summary>
+/// The run's texts and the score card, read off real window pictures (540×960): every text of the HUD must
+/// keep a contrast of 4.5:1 against what is right behind it in calm play, in a hug, in a boost and in a special
+/// level's tint, and the card's texts must read over the falling bodies with nothing of them drawn over it.
+/// The bar is 4.5:1; the game's plates give 6:1 and more, so a loaded machine's late frame does not fail it.
+/// </summary>
+public sealed class InterfaceContrastTests(ITestOutputHelper output)
+{
+    private const double Readable = 4.5;
+
+    // Where the HUD's texts stand at 540×960 (the canvas at half scale): inside each plate, clear of the gaps
+    // between plates and of the icons beside them, a little wider for the score's pulse.
+    private static readonly Box[] Hud =
+    [
+        new("score", 60, 50, 480, 145),
+        new("multiplier", 28, 40, 100, 70),
+        new("level", 28, 84, 112, 106),
+        new("collected", 320, 38, 445, 72),
+        new("shield price", 231, 878, 347, 918),
+    ];
+
+    // The score card's texts at 540×960, and the card between them.
+    private static readonly Box[] Card =
+    [
+        new("heading", 60, 355, 480, 415),
+        new("number", 60, 410, 480, 520),
+        new("best", 60, 545, 480, 582),
+        new("quote", 60, 598, 480, 636),
+    ];
+
+    public static TheoryData<string, string[], double[]> States() => new()
+    {
+        // A calm stretch of the run, then a boost the dodger takes (it keeps flying through it).
+        { "calm and boost", ["--bot", "dodger", "--place", "Prefabs/Collectables/Collectable_Boost_1@0", "--quit-after", "19"], [8, 15.5, 16, 16.5, 17, 17.5, 18] },
+        // Both controls held from three seconds into the menu: the hug's dark vignette.
+        { "hug", ["--bot", "idle", "--input", "HUG", "--quit-after", "11"], [9, 10] },
+        // A special level's tint (the lavender of level 13).
+        { "special", ["--bot", "idle", "--special", "13", "--quit-after", "11"], [9.5, 10.5] },
+    };
+
+    [SkippableTheory]
+    [MemberData(nameof(States))]
+    public void The_run_s_texts_read_in_every_state(string state, string[] args, double[] at)
+    {
+        var pictures = Play(args, at);
+        var dark = 0;
+        foreach (var (time, picture) in pictures)
+        {
+            // The vignette of a hug or a boost darkens the corners; count the pictures that show it.
+            if (Luminance(picture.Pixel(5, 5)) < 0.25) dark++;
+            foreach (var box in Hud)
+            {
+                var ratio = Of(picture, box);
+                output.WriteLine($"{state} at {time} s: {box.Name} {ratio:F1}:1");
+                Assert.True(ratio >= Readable, $"{state} at {time} s: the {box.Name} reads only {ratio:F2}:1.");
+            }
+        }
+        if (state is "hug" or "calm and boost")
+            Assert.True(dark > 0, $"No picture of the {state} run showed the dark vignette, so the test saw no hug or boost.");
+    }
+
+    [SkippableFact]
+    public void The_score_card_reads_over_the_falling_bodies()
+    {
+        // A bar laid in the idle pair's path strikes it a few seconds into the run; the card then holds ~3.5 s.
+        var pictures = Play(["--bot", "idle", "--place", "Prefabs/Obstacles/Obstacle_Big_1@0", "--quit-after", "21"],
+            [13, 14, 15, 16, 17, 18, 19, 20]);
+        var cards = pictures.Where(p => CardShown(p.Picture)).ToList();
+        Assert.True(cards.Count >= 2, $"The card showed in only {cards.Count} of {pictures.Count} pictures.");
+        foreach (var (time, picture) in cards)
+        {
+            foreach (var box in Card)
+            {
+                var ratio = Of(picture, box);
+                output.WriteLine($"card at {time} s: {box.Name} {ratio:F1}:1");
+                Assert.True(ratio >= Readable, $"Card at {time} s: the {box.Name} reads only {ratio:F2}:1.");
+            }
+            // Nothing of the scene shows through or over the card: beside its texts it is plain white.
+            var plain = PlainShare(picture, 50, 340, 490, 660, Card);
+            Assert.True(plain > 0.97, $"Card at {time} s: only {plain:P1} of the card is plain white.");
+        }
+    }
+
+    /// <summary>The card is up when the middle of the window, between its texts, is white.</summary>
+    private static bool CardShown(PngImage picture) =>
+        PlainShare(picture, 60, 530, 480, 545, []) > 0.95 && PlainShare(picture, 60, 585, 480, 597, []) > 0.95;
+
+    private static double PlainShare(PngImage picture, int x0, int y0, int x1, int y1, Box[] except)
+    {
+        int plain = 0, all = 0;
+        for (var y = y0; y < y1; y++)
+        {
+            for (var x = x0; x < x1; x++)
+            {
+                if (except.Any(b => x >= b.X0 && x < b.X1 && y >= b.Y0 && y < b.Y1)) continue;
+                // The card's rounded corners let the dim show at its very corners.
+                if (Corner(x, y, x0, y0, x1, y1, 70)) continue;
+                all++;
+                var (r, g, b) = picture.Pixel(x, y);
+                if (r > 240 && g > 240 && b > 240) plain++;
+            }
+        }
+        return all == 0 ? 0 : (double)plain / all;
+    }
+
+    private static bool Corner(int x, int y, int x0, int y0, int x1, int y1, int radius)
+    {
+        var dx = Math.Max(Math.Max(x0 + radius - x, x - (x1 - 1 - radius)), 0);
+        var dy = Math.Max(Math.Max(y0 + radius - y, y - (y1 - 1 - radius)), 0);
+        return dx > 0 && dy > 0;
+    }
+
+    /// <summary>Plays the window at 540×960 with a run started at once and pictures it at each time.</summary>
+    private List<(double Time, PngImage Picture)> Play(string[] args, double[] at)
+    {
+        using var display = VirtualDisplay.Find(out var whyNot);
+        Skip.If(display is null, $"The picture test needs a display: {whyNot}.");
+        var folder = Directory.CreateTempSubdirectory("tandem-contrast-");
+        var passed = false;
+        try
+        {
+            var data = Path.Combine(folder.FullName, "data");
+            var prepared = TandemProcess.Run(null, "sim", "--data-dir", data, "--set", "TutorialCheck=1", "--seconds", "1");
+            Assert.True(prepared.ExitCode == 0, $"Preparing the store failed ({prepared.ExitCode}):\n{prepared.Errors}");
+            var hug = Path.Combine(folder.FullName, "hug.txt");
+            File.WriteAllText(hug, "3 left-down\n3 right-down\n");
+
+            var all = new List<string> { "--data-dir", data, "--seed", "5", "--start" };
+            all.AddRange(args.Select(a => a == "HUG" ? hug : a));
+            var shots = at.Select(t => (Time: t, Path: Path.Combine(folder.FullName, $"at-{t:F1}.png"))).ToList();
+            foreach (var shot in shots) all.AddRange(["--shot", FormattableString.Invariant($"{shot.Time}:{shot.Path}")]);
+            var window = TandemProcess.Run(display!.Name, [.. all]);
+            Assert.True(window.ExitCode == 0, $"The window exited with {window.ExitCode}:\n{window.Output}\n{window.Errors}");
+
+            var pictures = shots.Where(s => File.Exists(s.Path)).Select(s => (s.Time, PngImage.Read(s.Path))).ToList();
+            Assert.True(pictures.Count == shots.Count, $"Only {pictures.Count} of {shots.Count} pictures were taken.");
+            passed = true;
+            return pictures;
+        }
+        finally
+        {
+            if (passed) folder.Delete(recursive: true);
+            else Console.Error.WriteLine($"Contrast test pictures kept in {folder.FullName}");
+        }
+    }
+}
