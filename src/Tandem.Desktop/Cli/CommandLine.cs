@@ -27,8 +27,8 @@ public static class CommandLine
         var result = root.Parse(args, new ParserConfiguration { ResponseFileTokenReplacer = null });
         if (result.Errors.Count > 0)
         {
-            var inSim = result.CommandResult.Command == sim;
-            return Fail(result.Errors[0].Message, inSim ? SimUsage : PlayUsage);
+            var usage = result.CommandResult.Command == sim ? SimUsage : ReplayCommands.UsageOf(result.CommandResult.Command) ?? PlayUsage;
+            return Fail(result.Errors[0].Message, usage);
         }
         return result.Invoke();
     }
@@ -154,6 +154,8 @@ public static class CommandLine
 
         sim = BuildSim();
         root.Subcommands.Add(sim);
+        root.Subcommands.Add(ReplayCommands.Replay(size, fullscreen, dataDir, quitAfter, shots));
+        root.Subcommands.Add(ReplayCommands.History());
         return root;
     }
 
@@ -220,11 +222,20 @@ public static class CommandLine
             DefaultValueFactory = _ => [],
         };
 
+        var replay = new Option<string?>("--replay") { Description = "Play a recorded run headless and report it", HelpName = "FILE" };
         var sim = new Command("sim", "Play the game headless at a fixed frame time and report each run as a JSON line.");
-        foreach (var option in new Option[] { seed, fps, runs, seconds, bot, input, dataDir, sets, trace, places })
+        var playOptions = new Option[] { seed, fps, runs, seconds, bot, input, dataDir, sets, places };
+        foreach (var option in playOptions.Append(trace).Append(replay))
             sim.Options.Add(option);
         sim.SetAction(result =>
         {
+            if (result.GetValue(replay) is { } file)
+            {
+                // A recorded run brings its own seed, frame times, inputs and save.
+                if (playOptions.FirstOrDefault(o => result.GetResult(o) is { Implicit: false }) is { } clash)
+                    return Fail($"--replay plays the run as it was recorded; {clash.Name} cannot be given with it.", SimUsage);
+                return HeadlessRunner.Replay(file, result.GetValue(trace), Console.Out);
+            }
             var options = new SimOptions
             {
                 Seed = result.GetValue(seed),

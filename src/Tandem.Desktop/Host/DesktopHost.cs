@@ -9,6 +9,7 @@ using Tandem.Desktop.Ui;
 using Tandem.Engine.Storage;
 using Tandem.Game;
 using Tandem.Game.Headless;
+using Tandem.Game.Replay;
 using Tandem.Game.Players;
 
 namespace Tandem.Desktop.Host;
@@ -104,34 +105,58 @@ public static class DesktopHost
             audio = RaylibAudioBackend.TryCreate(log.Write, log.Warning);
             Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
             if (audio is not null) Raylib.SetMasterVolume(windowSettings.Volume);
-            var store = new KeyValueStore(dataFolder, log, SaveKeys.Known);
-            var (gameStore, analytics, attract) = AttractSetup.Offer(settings, store, new FileAnalytics(dataFolder, log), player);
-            player = attract;
-            var engine = new GameEngine(new EngineOptions
+            var runs = new RunLibrary(dataFolder, log);
+            var firstSession = true;
+            while (true)
             {
-                Seed = seed,
-                Store = gameStore,
-                Settings = windowSettings,
-                Analytics = analytics,
-                AudioBackend = audio,
-            });
-            if (logFile is not null) engine.Log.AddSink(logFile.Write);
-            engine.Log.AddSink(ConsoleLog.Write);
-            engine.ShowFrameRate = settings.ShowFps || windowSettings.ShowFps;
-            var scale = settings.RenderScale is { } chosen ? chosen.Share : windowSettings.RenderScale;
-            renderer = new SceneRenderer(engine, AppContext.BaseDirectory, new RenderScale(scale), fonts);
-            engine.Renderer = renderer;
-            if (settings.Demo) DemoScene.Configure(engine);
-            else GameSetup.Configure(engine, soundsWhenWanted: true);
+                var store = new KeyValueStore(dataFolder, log, SaveKeys.Known);
+                var (gameStore, analytics, attract) = AttractSetup.Offer(settings, store, new FileAnalytics(dataFolder, log), player);
+                var engine = new GameEngine(new EngineOptions
+                {
+                    Seed = seed,
+                    Store = gameStore,
+                    Settings = windowSettings,
+                    Analytics = analytics,
+                    AudioBackend = audio,
+                });
+                if (logFile is not null) engine.Log.AddSink(logFile.Write);
+                engine.Log.AddSink(ConsoleLog.Write);
+                engine.ShowFrameRate = settings.ShowFps || windowSettings.ShowFps;
+                var scale = settings.RenderScale is { } chosen ? chosen.Share : windowSettings.RenderScale;
+                renderer = new SceneRenderer(engine, AppContext.BaseDirectory, new RenderScale(scale), firstSession ? fonts : null);
+                engine.Renderer = renderer;
+                // Every run is recorded into runs/ and the history, but for the attract mode's demo runs.
+                var tapes = settings.Demo ? null : new TapeRecorder(engine, "window", runs.Keep)
+                {
+                    Save = store,
+                    SkipWhen = () => attract is AttractMode { Playing: true },
+                };
+                runs.AttachTo(engine);
+                if (settings.Demo) DemoScene.Configure(engine);
+                else GameSetup.Configure(engine, soundsWhenWanted: true);
 
-            // The sounds are made (or read from their cache) once the first frame is shown, while the title
-            // plays: the run's scene is the first to want them.
-            var stats = Loop(engine, renderer, player, settings, windowSettings, window, launch,
-                () => Task.Run(() => Tandem.Game.Sounds.GameSounds.Prepare(dataFolder)));
-            if (settings.Stats) Console.WriteLine(stats.ToJson(renderer.Scale));
-            // A write that failed is waiting out its pause: one more try as the window closes (the store
-            // warns in one line when even that fails).
-            return store.Close() ? 0 : 1;
+                // The sounds are made (or read from their cache) once the first frame is shown, while the title
+                // plays: the run's scene is the first to want them.
+                var stats = Loop(engine, renderer, attract, settings, windowSettings, window, launch,
+                    firstSession ? () => Task.Run(() => Tandem.Game.Sounds.GameSounds.Prepare(dataFolder)) : () => { });
+                firstSession = false;
+                tapes?.Finish();
+                tapes?.Detach();
+                if (WatchRequest.Take(engine) is not { } watch)
+                {
+                    if (settings.Stats) Console.WriteLine(stats.ToJson(renderer.Scale));
+                    // A write that failed is waiting out its pause: one more try as the window closes (the store
+                    // warns in one line when even that fails).
+                    return store.Close() ? 0 : 1;
+                }
+                // "Watch best run": the game ends here, the replay plays, and a fresh game starts at its menu.
+                engine.Shutdown();
+                renderer.Dispose();
+                renderer = null;
+                store.Close();
+                if (!Watch(watch, audio, settings, log)) return 0;
+                seed = settings.Seed ?? Random.Shared.Next();
+            }
         }
         catch (Exception e)
         {
@@ -149,6 +174,23 @@ public static class DesktopHost
         }
     }
 
+    /// <summary>Plays a replay asked for from the menu; false when the window was closed during it.</summary>
+    private static bool Watch(string file, RaylibAudioBackend? audio, PlaySettings settings, GameLog log)
+    {
+        RunTape tape;
+        try
+        {
+            tape = RunTapeFile.Read(file);
+        }
+        catch (ReplayFileException e)
+        {
+            log.Warning(e.Message);
+            return true;
+        }
+        var end = new ReplayWatch(tape, file).Run(audio, null, settings.QuitAfter, Stopwatch.StartNew(), log);
+        return end == WatchEnd.Escaped;
+    }
+
     private static FrameStats Loop(GameEngine engine, SceneRenderer renderer, IPlayer? player, PlaySettings settings, Settings windowSettings,
         WindowState window, DateTime launch, Action firstFrameShown)
     {
@@ -158,15 +200,14 @@ public static class DesktopHost
         var clock = Stopwatch.StartNew();
         // Real time counts from launch, so --quit-after and --shot mean the same on a slow start.
         var launchOffset = (DateTime.Now - launch).TotalSeconds;
-        var last = clock.Elapsed.TotalSeconds;
+        var frames = new FrameClock(MaxFrameSeconds);
         var paused = false;
         while (!Raylib.WindowShouldClose() && !engine.QuitRequested)
         {
             var frameStart = clock.Elapsed.TotalSeconds;
             var sinceLaunch = launchOffset + frameStart;
             if (settings.QuitAfter is { } quit && sinceLaunch >= quit) break;
-            var dt = (float)Math.Clamp(frameStart - last, 0, MaxFrameSeconds);
-            last = frameStart;
+            var dt = frames.Next(frameStart);
 
             input.Poll(engine.Input);
             if (input.FullscreenToggled())

@@ -98,6 +98,16 @@ public sealed class GameEngine
     /// <summary>Raised after a scene has been loaded and its objects have woken.</summary>
     public event Action<Scene>? SceneLoaded;
 
+    /// <summary>
+    /// Raised when a scene is about to be loaded: the old one is gone, the new one's physics world and objects
+    /// are not made yet, so the engine's state here is all the new scene starts from (a run recorder takes its
+    /// snapshot here, a replay puts it back).
+    /// </summary>
+    public event Action<string>? SceneBuilding;
+
+    /// <summary>Raised at the start of every frame with its unscaled time, before anything moves.</summary>
+    public event Action<float>? FrameStarting;
+
     /// <summary>Adds a scene to the build list; its index is its place in the list.</summary>
     public void AddScene(string name, Action<Scene> build) => scenes.Add((name, build));
 
@@ -143,6 +153,7 @@ public sealed class GameEngine
     public void Tick(float deltaSeconds)
     {
         current = this;
+        FrameStarting?.Invoke(deltaSeconds);
         var scene = ActiveScene;
         Time.BeginFrame(deltaSeconds);
 
@@ -253,6 +264,7 @@ public sealed class GameEngine
         requestedScene = -1;
         ActiveScene.Unload();
         Sequences.Clear();
+        SceneBuilding?.Invoke(scenes[index].Name);
         Physics.Clear();
         Ui.Clear();
         Audio.StopAll();

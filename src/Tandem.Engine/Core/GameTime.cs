@@ -28,6 +28,15 @@ public sealed class GameTime
 
     internal bool InFixedStep { get; set; }
 
+    /// <summary>The clocks as they stand between two frames, to start a recorded run again from the same instant.</summary>
+    public ClockState Save() => new(Time, UnscaledTime, FrameCount, TimeScale, UnscaledDeltaTime, frameDelta);
+
+    public void Restore(ClockState state)
+    {
+        (Time, UnscaledTime, FrameCount, TimeScale, UnscaledDeltaTime, frameDelta) =
+            (state.Time, state.UnscaledTime, state.FrameCount, state.TimeScale, state.UnscaledDeltaTime, state.DeltaTime);
+    }
+
     internal void BeginFrame(float unscaledDelta)
     {
         UnscaledDeltaTime = unscaledDelta;
@@ -37,3 +46,6 @@ public sealed class GameTime
         FrameCount++;
     }
 }
+
+/// <summary>Every clock value a frame builds on.</summary>
+public readonly record struct ClockState(double Time, double UnscaledTime, long FrameCount, float TimeScale, float UnscaledDeltaTime, float DeltaTime);

@@ -27,8 +27,39 @@ public sealed class Input
     private readonly bool[] wentUp = new bool[KeyCount];
     private readonly List<PointerEvent> pointerEvents = new();
 
+    private Vector2 screenSize = new(540, 960);
+    private bool focusLost;
+
+    /// <summary>Hears every change made to the input between frames (a run recorder); null when nobody listens.</summary>
+    public IInputObserver? Observer { get; set; }
+
     /// <summary>The window's size in pixels; the UI canvas scales to it.</summary>
-    public Vector2 ScreenSize { get; set; } = new(540, 960);
+    public Vector2 ScreenSize
+    {
+        get => screenSize;
+        set
+        {
+            if (value == screenSize) return;
+            screenSize = value;
+            Observer?.ScreenSized(value);
+        }
+    }
+
+    /// <summary>Which keys are held now, one bit per key.</summary>
+    public int HeldKeys
+    {
+        get
+        {
+            var bits = 0;
+            for (var k = 0; k < KeyCount; k++)
+                if (held[k]) bits |= 1 << k;
+            return bits;
+        }
+        set
+        {
+            for (var k = 0; k < KeyCount; k++) held[k] = (value & (1 << k)) != 0;
+        }
+    }
 
     /// <summary>Where the mouse is, for hover looks; null when unknown.</summary>
     public Vector2? Hover { get; set; }
@@ -36,7 +67,15 @@ public sealed class Input
     public IReadOnlyList<PointerEvent> PointerEvents => pointerEvents;
 
     /// <summary>Set for one frame when the window lost focus or was minimized; the game pauses itself.</summary>
-    public bool FocusLost { get; set; }
+    public bool FocusLost
+    {
+        get => focusLost;
+        set
+        {
+            if (value && !focusLost) Observer?.FocusLost();
+            focusLost = value;
+        }
+    }
 
     /// <summary>The device of the last press (key, pad button, mouse or touch); it lasts from frame to frame.</summary>
     public InputDevice LastDevice { get; set; } = InputDevice.Keys;
@@ -53,7 +92,11 @@ public sealed class Input
     /// </summary>
     public bool AnyPress { get; private set; }
 
-    public void MarkPress() => AnyPress = true;
+    public void MarkPress()
+    {
+        Observer?.Pressed();
+        AnyPress = true;
+    }
 
     public bool GetKey(Key key) => held[(int)key];
 
@@ -63,6 +106,7 @@ public sealed class Input
 
     public void PressKey(Key key)
     {
+        Observer?.Key(key, true);
         LastDevice = InputDevice.Keys;
         held[(int)key] = true;
         wentDown[(int)key] = true;
@@ -71,28 +115,49 @@ public sealed class Input
 
     public void ReleaseKey(Key key)
     {
+        Observer?.Key(key, false);
         held[(int)key] = false;
         wentUp[(int)key] = true;
     }
 
     public void PointerDown(int id, Vector2 position)
     {
+        Observer?.Pointer(id, position, true);
         LastDevice = InputDevice.Pointer;
         pointerEvents.Add(new PointerEvent(id, position, true));
         AnyPress = true;
     }
 
-    public void PointerUp(int id, Vector2 position) => pointerEvents.Add(new PointerEvent(id, position, false));
+    public void PointerUp(int id, Vector2 position)
+    {
+        Observer?.Pointer(id, position, false);
+        pointerEvents.Add(new PointerEvent(id, position, false));
+    }
 
     internal void EndFrame()
     {
         Array.Clear(wentDown);
         Array.Clear(wentUp);
         pointerEvents.Clear();
-        FocusLost = false;
+        focusLost = false;
         KeyNamePressed = null;
         AnyPress = false;
     }
 }
 
 public readonly record struct PointerEvent(int Id, Vector2 Position, bool Down);
+
+/// <summary>Hears what the host or a player feeds the input, in the order it comes.</summary>
+public interface IInputObserver
+{
+    void Key(Key key, bool down);
+
+    void Pointer(int id, Vector2 position, bool down);
+
+    void FocusLost();
+
+    /// <summary>A key or button the game has no use for went down (<see cref="Input.MarkPress"/>).</summary>
+    void Pressed();
+
+    void ScreenSized(Vector2 size);
+}

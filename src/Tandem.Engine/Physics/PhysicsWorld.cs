@@ -102,6 +102,20 @@ public sealed partial class PhysicsWorld
         world = CreateWorld();
     }
 
+    // Jitter numbers every body, shape and contact it makes from one counter shared by the whole process, and
+    // the order it meets pairs in follows those numbers: a run plays exactly the same only from the same count.
+    // Jitter hands numbers out but cannot say where it stands, so the count is read (and, to start a recorded
+    // run again, set) on its own field.
+    private static readonly System.Reflection.FieldInfo? JitterIdCounter =
+        typeof(World).GetField("_idCounter", System.Reflection.BindingFlags.Static | System.Reflection.BindingFlags.NonPublic);
+
+    /// <summary>Jitter's id count: where the next body, shape or contact is numbered from.</summary>
+    public static ulong JitterIds
+    {
+        get => JitterIdCounter?.GetValue(null) is ulong count ? count : 0UL;
+        set => JitterIdCounter?.SetValue(null, value);
+    }
+
     private World CreateWorld()
     {
         var w = new World

@@ -95,6 +95,12 @@ public sealed class KeyValueStore : IKeyValueStore
 
     public static KeyValueStore Open(string folder, GameLog log) => new(folder, log);
 
+    /// <summary>Every whole-number key and its value (a recorded run keeps the save it started from).</summary>
+    public IEnumerable<KeyValuePair<string, int>> Ints => ints;
+
+    /// <summary>Every float key and its value.</summary>
+    public IEnumerable<KeyValuePair<string, float>> Floats => floats;
+
     public int GetInt(string key) => ints.GetValueOrDefault(key);
 
     public float GetFloat(string key) => floats.GetValueOrDefault(key);

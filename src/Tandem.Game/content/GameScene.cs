@@ -134,5 +134,6 @@ internal static class GameScene
         hud.Restart.OnClick += game.RestartButtonPressed;
         hud.Shield.OnClick += game.ActivateShield;
         SettingsUi.Attach(scene, menu, hud, settings);
+        RunsMenuUi.Attach(scene, menu, RunsMenuUi.Build(scene, menuCanvas, menu));
     }
 }

@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
+using Tandem.Game.Replay;
 
 namespace Tandem.Game.Headless;
 
@@ -53,7 +54,7 @@ public static class HeadlessRunner
     }
 
     public const string Usage =
-        "usage: tandem sim [--seed N] [--fps F] [--runs K] [--seconds S] [--bot idle|dodger] [--input FILE] [--data-dir DIR] [--set KEY=VALUE]... [--trace FILE] [--place TEMPLATE[@ANGLE]]...";
+        "usage: tandem sim [--seed N] [--fps F] [--runs K] [--seconds S] [--bot idle|dodger] [--input FILE] [--data-dir DIR] [--set KEY=VALUE]... [--trace FILE] [--place TEMPLATE[@ANGLE]]... | tandem sim --replay FILE [--trace FILE]";
 
     /// <summary>The longest run --seconds may ask for: an hour of game time.</summary>
     public const float MaxSeconds = 3600f;
@@ -145,9 +146,14 @@ public static class HeadlessRunner
         var recorder = new RunRecorder(engine, traceStream);
         log.RemoveSink(Keep);
         foreach (var (level, line) in early) recorder.Logged(level, line);
-        engine.SimulateEffects = false;
         var frameTime = 1f / options.Fps;
         var runLimit = options.Seconds > 0f ? options.Seconds : DefaultRunLimitSeconds;
+        // Every run is recorded; with a data folder its tape is kept in runs/ and its line added to the history.
+        var runs = options.DataDir is null ? null : new RunLibrary(DataFolder.Resolve(options.DataDir), log);
+        var tapes = new TapeRecorder(engine, "sim", runs is null ? null : runs.Keep) { RunLimit = runLimit };
+        runs?.AttachTo(engine);
+        engine.SimulateEffects = false;
+        var source = new LiveFrames(player, frameTime);
         try
         {
             GameSetup.Configure(engine);
@@ -156,13 +162,14 @@ public static class HeadlessRunner
             {
                 recorder.Run = run;
                 recorder.ResetCounts();
-                var report = PlayOneRun(engine, player, frameTime, runLimit, times);
+                var report = PlayOneRun(engine, source, runLimit, (long)((runLimit + 30f) / frameTime), times);
                 RunReport.Write(output, run, options.Seed, engine, recorder, report);
                 output.Flush();
             }
         }
         finally
         {
+            tapes.Detach();
             engine.Shutdown();
             store.Close();
             recorder.Flush();
@@ -170,21 +177,99 @@ public static class HeadlessRunner
         return 0;
     }
 
+    /// <summary>
+    /// sim --replay: plays a recorded run headless and prints its report as the run printed it. A file that cannot
+    /// be played ends in one line and exit code 2; a replay that ends otherwise than the recording, in one line and 1.
+    /// </summary>
+    public static int Replay(string path, string? traceFile, TextWriter output, TextWriter? errors = null)
+    {
+        errors ??= Console.Error;
+        RunTape tape;
+        try
+        {
+            tape = RunTapeFile.Read(path);
+        }
+        catch (ReplayFileException e)
+        {
+            errors.WriteLine("sim: " + e.Message);
+            return 2;
+        }
+
+        var log = new GameLog();
+        using var traceStream = traceFile is null ? null : File.Create(traceFile);
+        var engine = new GameEngine(new EngineOptions { Seed = tape.Seed, Store = TapeStart.Store(tape, log), Log = log });
+        var start = new TapeStart(engine, tape);
+        var recorder = new RunRecorder(engine, traceStream) { Run = tape.Run };
+        var check = new TapeRecorder(engine, "replay", null);
+        engine.SimulateEffects = false;
+        var player = new TapePlayer(tape);
+        try
+        {
+            start.Boot();
+            recorder.ResetCounts();
+            var runLimit = tape.RunLimit > 0f ? tape.RunLimit : float.PositiveInfinity;
+            var report = PlayOneRun(engine, new TapeFrames(player), runLimit, player.FrameCount, new List<double>(), tape.FramesBefore);
+            check.Finish();
+            RunReport.Write(output, tape.Run, tape.Seed, engine, recorder, report);
+            output.Flush();
+            if (TapeStart.Difference(tape, check.Last?.Result, player.Frame) is { } difference)
+            {
+                errors.WriteLine("sim: " + difference);
+                return 1;
+            }
+        }
+        finally
+        {
+            check.Detach();
+            recorder.Flush();
+            engine.Shutdown();
+        }
+        return 0;
+    }
+
+    /// <summary>Where each frame's time and the player's moves before it come from.</summary>
+    private interface IFrameSource
+    {
+        /// <summary>The player acts; returns the frame's time.</summary>
+        float Play(GameEngine engine);
+
+        /// <summary>A frame the runner makes itself (the reload after a cut run): no player, only the time.</summary>
+        float TimeOnly(GameEngine engine);
+    }
+
+    private sealed class LiveFrames(IPlayer? player, float frameTime) : IFrameSource
+    {
+        public float Play(GameEngine engine)
+        {
+            player?.BeforeFrame(engine);
+            return frameTime;
+        }
+
+        public float TimeOnly(GameEngine engine) => frameTime;
+    }
+
+    private sealed class TapeFrames(TapePlayer tape) : IFrameSource
+    {
+        public float Play(GameEngine engine) => tape.Next(engine);
+
+        public float TimeOnly(GameEngine engine) => tape.Done ? tape.PeekTime : tape.Next(engine);
+    }
+
     /// <summary>From the menu (or the boot scene) through one run to its game over and the reload, or its time limit.</summary>
-    private static RunPerf PlayOneRun(GameEngine engine, IPlayer? player, float frameTime, float runLimit, List<double> times)
+    private static RunPerf PlayOneRun(GameEngine engine, IFrameSource source, float runLimit, long frameCap, List<double> times, long framesBefore = 0)
     {
         var perf = new RunPerf(times);
         var scene = engine.ActiveScene;
         double? runStart = null;
         GameManager? game = null;
-        var frames = 0L;
+        var frames = framesBefore;
         var stopwatch = new Stopwatch();
         var gen0 = GC.CollectionCount(0);
         var gen1 = GC.CollectionCount(1);
         var gen2 = GC.CollectionCount(2);
         var allocated = GC.GetTotalAllocatedBytes(true);
         // The boot scene and the menu are safety-capped too, so a stuck start never hangs the command.
-        var frameCap = (long)((runLimit + 30f) / frameTime);
+        frameCap += framesBefore;
 
         while (frames < frameCap)
         {
@@ -192,7 +277,7 @@ public static class HeadlessRunner
             var mark = FrameMark.Take(engine);
             // Counted on this thread, which runs the whole game, so the runtime's own threads do not blur it.
             var beforePlayer = GC.GetAllocatedBytesForCurrentThread();
-            player?.BeforeFrame(engine);
+            var frameTime = source.Play(engine);
             var beforeTick = GC.GetAllocatedBytesForCurrentThread();
             stopwatch.Restart();
             engine.Tick(frameTime);
@@ -226,7 +311,7 @@ public static class HeadlessRunner
                 perf.Finish(frames, gen0, gen1, gen2, allocated);
                 // The next run starts from a fresh menu, as after a restart.
                 engine.ReloadActiveScene();
-                engine.Tick(frameTime);
+                engine.Tick(source.TimeOnly(engine));
                 return perf;
             }
             if (engine.QuitRequested) break;

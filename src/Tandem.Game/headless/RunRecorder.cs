@@ -92,12 +92,15 @@ public sealed class RunRecorder : ITraceSink
 
     public void SequenceStarted(string name)
     {
-        if (name.StartsWith("SpawnSpecial_", StringComparison.Ordinal)) Specials.Add(name);
+        if (IsSpecialLevel(name)) Specials.Add(name);
         if (trace is null) return;
         Begin("sequence");
         trace.WriteString("name", name);
         End();
     }
+
+    /// <summary>Whether a sequence of that name is a special level's.</summary>
+    public static bool IsSpecialLevel(string sequenceName) => sequenceName.StartsWith("SpawnSpecial_", StringComparison.Ordinal);
 
     public void Flush() => trace?.Flush();
 

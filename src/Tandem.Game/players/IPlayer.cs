@@ -56,7 +56,7 @@ public sealed class StartPresser : IPlayer
         if (pressedIn == engine.ActiveScene) return;
         var game = GameManager.Instance;
         if (game is null || game.gameStarted || !game.startButton.Interactable || !game.startButton.IsActiveAndEnabled) return;
-        game.startButton.Click();
+        PlayerMoves.Start(engine, game);
         pressedIn = engine.ActiveScene;
     }
 }

@@ -116,20 +116,20 @@ public sealed class ScriptPlayer : IPlayer
         {
             case ScriptAction.Start:
                 if (game is null || !game.startButton.Interactable || !game.startButton.IsActiveAndEnabled) return false;
-                game.startButton.Click();
+                PlayerMoves.Start(engine, game);
                 return true;
             case ScriptAction.LeftDown: engine.Input.PressKey(Key.LeftArrow); return true;
             case ScriptAction.LeftUp: engine.Input.ReleaseKey(Key.LeftArrow); return true;
             case ScriptAction.RightDown: engine.Input.PressKey(Key.RightArrow); return true;
             case ScriptAction.RightUp: engine.Input.ReleaseKey(Key.RightArrow); return true;
             case ScriptAction.Pause:
-                game?.pauseButtonMain.Click();
+                if (game is not null) PlayerMoves.Pause(engine, game);
                 return true;
             case ScriptAction.Shield:
-                game?.shieldButton.Click();
+                if (game is not null) PlayerMoves.Shield(engine, game);
                 return true;
             case ScriptAction.Restart:
-                game?.RestartButtonPressed();
+                if (game is not null) PlayerMoves.Restart(engine, game);
                 return true;
         }
         return true;

@@ -40,6 +40,18 @@ public sealed class PlacementPlayer : IPlayer
         return new PlacementPlayer(list);
     }
 
+    /// <summary>Drops the template at <paramref name="path"/> in from the spawner's depth, turned by <paramref name="angle"/> degrees.</summary>
+    internal static void Drop(GameEngine engine, string path, float angle)
+    {
+        // Obstacles rise on the axis turned by the angle; pick-ups on the ring of spawn points at that angle.
+        var turn = Blend.AboutY(angle);
+        var at = path.StartsWith("Prefabs/Collectables/", StringComparison.Ordinal)
+            ? Vector3.Transform(new Vector3(0, 0, Content.SpawnerRig.RingRadius), turn)
+            : Vector3.Zero;
+        if (engine.Resources.Load<Template>(path) is { } template)
+            engine.ActiveScene.Instantiate(template, at + new Vector3(0, Content.World.SpawnHeight, 0), turn);
+    }
+
     public void BeforeFrame(GameEngine engine)
     {
         var game = GameManager.Instance;
@@ -52,13 +64,7 @@ public sealed class PlacementPlayer : IPlayer
         }
         if (next >= places.Count || game.gameOver || engine.Time.Time < nextAt) return;
         var (path, angle) = places[next++];
-        // Obstacles rise on the axis turned by the angle; pick-ups on the ring of spawn points at that angle.
-        var turn = Blend.AboutY(angle);
-        var at = path.StartsWith("Prefabs/Collectables/", StringComparison.Ordinal)
-            ? Vector3.Transform(new Vector3(0, 0, Content.SpawnerRig.RingRadius), turn)
-            : Vector3.Zero;
-        if (engine.Resources.Load<Template>(path) is { } template)
-            scene.Instantiate(template, at + new Vector3(0, Content.World.SpawnHeight, 0), turn);
+        PlayerMoves.Place(engine, path, angle);
         nextAt = engine.Time.Time + Spacing;
     }
 }
