@@ -10,7 +10,7 @@ namespace Tandem.Desktop.Audio;
 /// device's own thread pulls from through a callback. The game's sound stays on the main thread: once a
 /// frame <see cref="Pump"/> mixes with <see cref="AudioSystem.Mix"/> until at least <see cref="AheadFrames"/>
 /// (about 110 ms) wait in a <see cref="SampleRing"/>, and the callback only copies out of that ring. While frames
-/// run long the lead grows with them (half as much again as the slowest recent gap between two pumps, up to
+/// run long the lead grows with them (twice the slowest recent gap between two pumps, up to
 /// <see cref="MostAheadFrames"/>) and shrinks back as they quicken, so one hitch costs nothing and a machine that
 /// stays slow keeps its sound whole. Nothing of the engine is touched off the main thread.
 /// <para>
@@ -25,8 +25,8 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
     /// <summary>How far ahead of the device the main thread keeps the mix: about 109 ms.</summary>
     public const int AheadFrames = 4800;
 
-    /// <summary>The longest lead slow frames may ask for: about 340 ms.</summary>
-    public const int MostAheadFrames = 15000;
+    /// <summary>The longest lead slow frames may ask for: about 400 ms.</summary>
+    public const int MostAheadFrames = 17640;
 
     /// <summary>The most mixed in one go; the ring holds a frame's worth more than the longest lead, for a late top-up.</summary>
     private const int ChunkFrames = 1024;
@@ -102,7 +102,7 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
         }
     }
 
-    /// <summary>The frames to keep mixed ahead: the floor, or half again the slowest recent gap plus 20 ms.</summary>
+    /// <summary>The frames to keep mixed ahead: the floor, or twice the slowest recent gap plus 30 ms.</summary>
     private int LeadFrames()
     {
         var now = System.Diagnostics.Stopwatch.GetTimestamp();
@@ -112,7 +112,7 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
             slowestGapSeconds = Math.Max(gap, slowestGapSeconds * Math.Pow(0.5, gap / GapHalfLifeSeconds));
         }
         lastPump = now;
-        var wanted = (int)((slowestGapSeconds * 1.5 + 0.02) * SampleRate);
+        var wanted = (int)((slowestGapSeconds * 2 + 0.03) * SampleRate);
         return Math.Clamp(wanted, AheadFrames, MostAheadFrames);
     }
 

@@ -10,10 +10,11 @@ namespace Tandem.Desktop.Rendering;
 
 /// <summary>
 /// Draws every enabled mesh renderer and skinned piece of the scene with its material's shader, one
-/// <c>DrawMesh</c> call each: opaque first, then see-through ones, then glows (light added over a partial
-/// cover, premultiplied) with the depth left untouched, and last what has passed the pair, back to front, each
-/// fading out with real transparency as it nears the camera (gone before it gets there). The scene is walked by <see cref="DrawList"/>, which also
-/// collects the particle systems for the particle pass.
+/// <c>DrawMesh</c> call each: opaque first, then the footprints of obstacles about to reach the pair, then
+/// see-through ones and glows (light added over a partial cover, premultiplied) with the depth left untouched,
+/// and last what has passed the pair, back to front, each fading out with real transparency as it nears the
+/// camera (gone before it gets there). The scene is walked by <see cref="DrawList"/>, which also collects the
+/// particle systems for the particle pass.
 /// </summary>
 public sealed unsafe class MeshPass : IDisposable
 {
@@ -36,6 +37,7 @@ public sealed unsafe class MeshPass : IDisposable
     private const float MarkLead = 1.6f;
     private const float MarkHeight = -0.5f;
     private static readonly Matrix4x4 Flatten = Matrix4x4.CreateScale(1f, 0.02f, 1f) * Matrix4x4.CreateTranslation(0f, MarkHeight, 0f);
+    private static readonly Matrix4x4 MarkSpread = Matrix4x4.CreateScale(1.1f, 1f, 1.1f);
 
     // Colour over what is behind, leaving the picture's alpha at 1 (GL_SRC_ALPHA, GL_ONE_MINUS_SRC_ALPHA; GL_ZERO, GL_ONE; GL_FUNC_ADD).
     private const int GlSrcAlpha = 0x0302;
@@ -78,7 +80,7 @@ public sealed unsafe class MeshPass : IDisposable
         cullFace = -1;
         SetFrameUniforms(scene, view);
 
-        // Gathered first, drawn after: opaque in scene order, then see-through, then glows over them.
+        // Gathered first, drawn after: opaque in scene order, footprints, see-through, glows, then the passing.
         drawList.Gather(scene, particles);
         foreach (var d in drawList.Opaque) DrawNow(d.Material, d.Mesh, d.Model);
         DrawMarks();
@@ -112,9 +114,9 @@ public sealed unsafe class MeshPass : IDisposable
     }
 
     /// <summary>
-    /// What has passed the pair, farthest first, so each fading body lays its colour over what is behind it; the
-    /// glowing ones as light over a partial cover, the solid ones as colour over the picture, both keeping depth
-    /// so a nearer one still hides a farther one where it is solid.
+    /// What has passed the pair, farthest first, so each fading body lays its colour over what is behind it: the
+    /// glowing ones as light over a partial cover (leaving the depth alone, as glows do), the solid ones as colour
+    /// over the picture, writing depth so where a nearer one is still solid it hides a farther one.
     /// </summary>
     private void DrawPassing(in CameraView view)
     {
@@ -163,16 +165,26 @@ public sealed unsafe class MeshPass : IDisposable
                 begun = true;
             }
             var near = 1f - seconds / MarkLead;
-            marker.Shader.Set("u_strength", near * near * (3f - 2f * near));
+            var strength = near * near * (3f - 2f * near);
             var flat = d.Model * Flatten;
             SetCull(flat.GetDeterminant() < 0 ? CullBack : CullFront);
-            Raylib.DrawMesh(native, marker.Native, Matrix4x4.Transpose(flat));
-            DrawCalls++;
-            Triangles += native.TriangleCount;
+            // A fainter copy spread a little about the obstacle's own centre first: the footprint's edge is soft.
+            var at = d.Model.Translation;
+            var spread = Matrix4x4.CreateTranslation(-at) * MarkSpread * Matrix4x4.CreateTranslation(at);
+            DrawMark(native, d.Model * spread * Flatten, strength * 0.45f);
+            DrawMark(native, flat, strength * 0.7f);
         }
         if (!begun) return;
         Rlgl.EnableDepthMask();
         Raylib.EndBlendMode();
+    }
+
+    private void DrawMark(NativeMesh native, in Matrix4x4 flat, float strength)
+    {
+        marker!.Shader.Set("u_strength", strength);
+        Raylib.DrawMesh(native, marker.Native, Matrix4x4.Transpose(flat));
+        DrawCalls++;
+        Triangles += native.TriangleCount;
     }
 
     /// <summary>How near to contact a thing at this world matrix is: 0 beyond a second away, 1 in the last part of it, 0 again once there.</summary>

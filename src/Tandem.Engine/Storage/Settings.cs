@@ -81,15 +81,11 @@ public sealed class Settings
     /// <summary>The window's place and size when it was last closed, or null before the first close.</summary>
     public WindowPlacement? Window { get; set; }
 
-    /// <summary>Raised after a change made through the settings page, so the host applies it at once.</summary>
-    public event Action? Changed;
-
-    /// <summary>Saves and tells the host (the settings page calls this after each change).</summary>
-    public void Commit()
-    {
-        Save();
-        Changed?.Invoke();
-    }
+    /// <summary>
+    /// Keeps a change made on the settings page. The game and the host read the settings every frame, so the change
+    /// has already taken effect; this only writes it.
+    /// </summary>
+    public void Commit() => Save();
 
     /// <summary>
     /// The share of the window's size the 3D picture is drawn at, <see cref="LowestRenderScale"/>..1; null (written

@@ -58,9 +58,8 @@ public sealed class KeyboardMenuTests
             Thread.Sleep(3000);
             window.Focus();
 
-            // Main menu: the first arrow lands on play, right reaches the history button, right again the gear, Enter
-            // opens the settings page.
-            Keys(window, "Down", "Right", "Right", "Return");
+            // Main menu: the first arrow lands on play; up climbs the cards to the gear (and stays there); Enter opens the settings page.
+            Keys(window, "Down", "Up", "Up", "Up", "Up", "Up", "Return");
             // Settings: down to music, two steps left; down twice to the shake, Enter turns it off.
             Keys(window, "Down", "Left", "Left", "Down", "Down", "Return");
             // On to the readout (Enter shows it), the on-screen controls (Enter: always), the left turn's first key.
@@ -141,6 +140,43 @@ public sealed class KeyboardMenuTests
             var text = File.ReadAllText(Path.Combine(data.FullName, "settings.json")).Replace("\"x\": 90", "\"x\": -5000");
             File.WriteAllText(Path.Combine(data.FullName, "settings.json"), text);
             Assert.Equal(((1280 - 600) / 2, (1400 - 800) / 2, 600, 800), Launch());
+        }
+        finally
+        {
+            data.Delete(recursive: true);
+        }
+    }
+}
+
+/// <summary>The mouse cursor during a run: it hides once the mouse is still, and shows again the moment it moves.</summary>
+public sealed class CursorTests
+{
+    [SkippableFact]
+    public void The_cursor_hides_during_a_run_and_shows_when_the_mouse_moves()
+    {
+        using var display = VirtualDisplay.Find(out var whyNot);
+        Skip.If(display is null, $"The cursor test needs a display: {whyNot}.");
+        var missing = DesktopWindow.Missing() ?? CursorImage.Missing();
+        Skip.If(missing is not null, $"The cursor test moves the mouse with xdotool and reads the cursor with XFixes: {missing}.");
+        var data = Directory.CreateTempSubdirectory("tandem-cursor-");
+        try
+        {
+            using var game = RunningTandem.Start(display!.Name, "--data-dir", data.FullName, "--start", "--bot", "dodger", "--seed", "3",
+                "--quit-after", "60");
+            using var window = DesktopWindow.Find(display.Name, game.Id);
+            Thread.Sleep(1000);
+            var (x, y, width, height) = window.Geometry();
+            window.MouseTo(x + width / 2, y + height / 2);
+            Assert.True(CursorImage.Shows(display.Name), "The cursor was hidden on the menu");
+
+            Assert.True(RunningTandem.WaitUntil(() => !CursorImage.Shows(display.Name), TimeSpan.FromSeconds(30)),
+                $"The cursor never hid during the run:\n{game.OutputSoFar}");
+            window.MouseTo(x + width / 2 + 20, y + height / 2 + 10);
+            Assert.True(RunningTandem.WaitUntil(() => CursorImage.Shows(display.Name), TimeSpan.FromSeconds(2)),
+                "The cursor stayed hidden after the mouse moved");
+
+            window.Close();
+            Assert.Equal(0, game.Finish().ExitCode);
         }
         finally
         {

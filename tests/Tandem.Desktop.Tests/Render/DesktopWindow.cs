@@ -53,6 +53,9 @@ public sealed class DesktopWindow : IDisposable
         return new DesktopWindow(display, connection, ulong.Parse(id));
     }
 
+    /// <summary>Puts the mouse at a point of the screen, as the player moving it there.</summary>
+    public void MouseTo(int x, int y) => Xdo(display, "mousemove", x.ToString(), y.ToString());
+
     public void Move(int x, int y) => Xdo(display, "windowmove", window.ToString(), x.ToString(), y.ToString());
 
     /// <summary>Where the window is and how big, as the X server has it.</summary>

@@ -15,8 +15,9 @@ public sealed class SlowFrameSoundTests(ITestOutputHelper output)
     public void Slow_frames_never_cut_the_sound(int frameMs)
     {
         var recording = WindowSound.Record(0, "--start", "--slow-frames", frameMs.ToString(System.Globalization.CultureInfo.InvariantCulture), "--quit-after", "12");
-        var cuts = WindowSound.Cuts(recording.Samples, PulseNullSink.SampleRate);
-        output.WriteLine($"{frameMs} ms frames: {cuts} cut(s); {recording.Levels}");
+        var found = WindowSound.CutTimes(recording.Samples, PulseNullSink.SampleRate);
+        var cuts = found.Count;
+        output.WriteLine($"{frameMs} ms frames: {cuts} cut(s){string.Concat(found.Select(c => FormattableString.Invariant($" [{c.At:F2} s, {c.Ms:F0} ms]")))}; {recording.Levels}");
         // Without sound there is nothing to cut: the recording must carry the game's mix.
         Assert.True(recording.Levels.Rms > 0.005, $"The sink carried almost nothing: {recording.Levels}.");
         Assert.True(cuts == 0, $"With {frameMs} ms frames the sound cut out {cuts} time(s).");

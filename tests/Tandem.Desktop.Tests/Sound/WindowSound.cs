@@ -59,7 +59,10 @@ internal static class WindowSound
     /// exact digital zero, between the first and the last sample that sounds. The game's mix always carries its
     /// ambience and music once it has begun, so such a stretch is the device running dry, not a quiet moment.
     /// </summary>
-    public static int Cuts(short[] stereo, int sampleRate, double shortestMs = 5)
+    public static int Cuts(short[] stereo, int sampleRate, double shortestMs = 5) => CutTimes(stereo, sampleRate, shortestMs).Count;
+
+    /// <summary>Where each cut of <see cref="Cuts"/> begins, in seconds from the recording's start, and how long it lasts in ms.</summary>
+    public static List<(double At, double Ms)> CutTimes(short[] stereo, int sampleRate, double shortestMs = 5)
     {
         var frames = stereo.Length / 2;
         bool Silent(int frame) => stereo[2 * frame] == 0 && stereo[2 * frame + 1] == 0;
@@ -69,7 +72,7 @@ internal static class WindowSound
         while (last > first && Silent(last)) last--;
 
         var shortest = (int)(shortestMs * sampleRate / 1000);
-        var cuts = 0;
+        var cuts = new List<(double, double)>();
         var run = 0;
         for (var f = first; f <= last; f++)
         {
@@ -78,7 +81,7 @@ internal static class WindowSound
                 run++;
                 continue;
             }
-            if (run >= shortest) cuts++;
+            if (run >= shortest) cuts.Add(((f - run) / (double)sampleRate, run * 1000.0 / sampleRate));
             run = 0;
         }
         return cuts;
