@@ -9,8 +9,8 @@ using Tandem.Desktop.Ui;
 using Tandem.Engine.Storage;
 using Tandem.Game;
 using Tandem.Game.Headless;
-using Tandem.Game.Replay;
 using Tandem.Game.Players;
+using Tandem.Game.Replay;
 
 namespace Tandem.Desktop.Host;
 

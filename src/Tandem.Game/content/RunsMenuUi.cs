@@ -74,6 +74,8 @@ internal static class RunsMenuUi
 
         var (back, _) = UiKit.Button(scene, page, "History Back Button", "BACK", UiKit.Bottom, new Vector2(0, -60),
             new Vector2(520, 150), Palette.Blue, Palette.White, 80);
+        // Escape or a pad's B leaves the page as its back button does.
+        back.IsCancel = true;
         page.SetActive(false);
         return new Widgets(watch, watchLabel, history, page, back, bars, average, levels, bestMark, bestText, empty, levelRange, values);
     }

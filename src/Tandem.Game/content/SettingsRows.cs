@@ -19,12 +19,13 @@ internal static class SettingsRows
     public sealed record Rows(
         Slider Music, Slider Effects, Toggle Shake, Toggle Flashing, Toggle Fullscreen, Toggle Fps,
         Button Controls, Text ControlsValue, Button[] LeftKeys, Text[] LeftLabels, Button[] RightKeys, Text[] RightLabels,
-        Text KeyMessage, Text Version);
+        Text KeyMessage, Text Version, GameObject[] Strips);
 
     /// <summary>The rows from <paramref name="top"/> down (canvas units from the page's top); returns them and where they end.</summary>
     public static (Rows Rows, float Bottom) Build(Scene scene, GameObject page, float top)
     {
         var y = top;
+        var strips = new List<GameObject>();
         float Next()
         {
             var at = y;
@@ -33,21 +34,25 @@ internal static class SettingsRows
         }
 
         var music = SliderRow(scene, page, "Music Volume", "Music", Next());
+        strips.Add(music.GameObject.Transform.Parent!.GameObject);
         var effects = SliderRow(scene, page, "Effects Volume", "Effects", Next());
+        strips.Add(effects.GameObject.Transform.Parent!.GameObject);
         var shake = SwitchRow(scene, page, "Screen Shake", "Screen shake", Next());
         var flashing = SwitchRow(scene, page, "Reduced Flashing", "Reduced flashing", Next());
         var fullscreen = SwitchRow(scene, page, "Fullscreen", "Fullscreen", Next());
         var fps = SwitchRow(scene, page, "FPS Readout", "Frames per second", Next());
+        strips.AddRange([shake.GameObject, flashing.GameObject, fullscreen.GameObject, fps.GameObject]);
         var (controls, controlsValue) = ChoiceRow(scene, page, "On-screen Controls", "On-screen controls", Next());
         var (leftKeys, leftLabels) = KeyRow(scene, page, "Turn Left Keys", "Turn left", Next());
         var (rightKeys, rightLabels) = KeyRow(scene, page, "Turn Right Keys", "Turn right", Next());
+        strips.AddRange([controls.GameObject, leftKeys[0].GameObject.Transform.Parent!.GameObject, rightKeys[0].GameObject.Transform.Parent!.GameObject]);
         var message = UiKit.Label(scene, page, "Key Message", "", 36, UiKit.Top, new Vector2(0, y - Gap + 4), new Vector2(Width, 48),
             Palette.Gem, bold: true);
         y += 40;
         var version = UiKit.Label(scene, page, "Version Text", "version " + GameVersion, 32, UiKit.Bottom, new Vector2(0, -24),
             new Vector2(Width, 44), Palette.InkSoft);
         return (new Rows(music, effects, shake, flashing, fullscreen, fps, controls, controlsValue, leftKeys, leftLabels,
-            rightKeys, rightLabels, message, version), y);
+            rightKeys, rightLabels, message, version, strips.ToArray()), y);
     }
 
     /// <summary>The game's version, as the build stamped it (the one place it is set is the repository's build properties).</summary>

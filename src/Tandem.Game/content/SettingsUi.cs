@@ -42,6 +42,7 @@ internal static class SettingsUi
         var (back, _) = UiKit.Button(scene, page, "Back Button", "BACK", UiKit.Top, new Vector2(0, bottom + 130),
             new Vector2(520, 130), Palette.Blue, Palette.White, 70);
         back.IsCancel = true;
+        LandscapeColumns(page, card.GameObject, choices, delete, quit, back);
 
         var (box, yes, no) = DeleteBox(scene, menuCanvas);
         no.IsCancel = true;
@@ -110,6 +111,27 @@ internal static class SettingsUi
             new Vector2(labelLeft + labelWidth * 0.5f, 0), new Vector2(labelWidth, fontSize * 1.4f), Palette.Ink, bold: true);
         var toggle = row.GameObject.AddComponent(new Toggle { TargetGraphic = row, Checkmark = heart });
         return (toggle, heart, label);
+    }
+
+    /// <summary>
+    /// A landscape window is only about 1080 units tall, so the page goes in two columns: the sound, the volumes and
+    /// the picture's switches on the left; the readout, the controls, the keys and the page's buttons on the right.
+    /// </summary>
+    private static void LandscapeColumns(GameObject page, GameObject sound, SettingsRows.Rows choices, Button delete, Button quit, Button back)
+    {
+        const float Left = -(SettingsRows.Width * 0.5f + 20f);
+        const float Right = SettingsRows.Width * 0.5f + 20f;
+        const float Step = SettingsRows.Height + SettingsRows.Gap;
+        var layout = page.AddComponent<LandscapeLayout>().Place(sound, new Vector2(Left, 150));
+        var strips = choices.Strips;
+        // Music, effects, shake, flashing, fullscreen under the sound; the readout, controls and keys on the right.
+        for (var i = 0; i < 5; i++) layout.Place(strips[i], new Vector2(Left, 150 + 110 + SettingsRows.Gap + i * Step));
+        for (var i = 5; i < strips.Length; i++) layout.Place(strips[i], new Vector2(Right, 150 + (i - 5) * Step));
+        var below = 150 + (strips.Length - 5) * Step;
+        layout.Place(choices.KeyMessage.GameObject, new Vector2(Right, below - SettingsRows.Gap + 4))
+            .Place(delete.GameObject, new Vector2(Right - 230, below + 40))
+            .Place(quit.GameObject, new Vector2(Right + 230, below + 40))
+            .Place(back.GameObject, new Vector2(Right, below + 170));
     }
 
     /// <summary>"Delete save?" over a veil that takes every tap, with yes and no.</summary>

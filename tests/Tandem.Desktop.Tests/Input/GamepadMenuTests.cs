@@ -70,10 +70,19 @@ public sealed class GamepadMenuTests
                 GamepadButton.RightFaceRight, GamepadButton.MiddleRight);
             var (up, down) = (GamepadButton.LeftFaceUp, GamepadButton.LeftFaceDown);
 
-            // The main menu: the first move lands on play; right reaches the gear; A opens the settings.
+            // The main menu: the first move lands on play; right reaches the history button beside it, A opens the
+            // history page and B leaves it, the focus back on play.
             Tap(game, poller, pad, down);
             Assert.Equal("Start Button", Focused(game));
             Tap(game, poller, pad, right);
+            Assert.Equal("History Button", Focused(game));
+            Tap(game, poller, pad, a);
+            Assert.True(game.Engine.ActiveScene.FindByName("History")!.ActiveSelf);
+            Tap(game, poller, pad, b);
+            Assert.False(game.Engine.ActiveScene.FindByName("History")!.ActiveSelf);
+            Assert.Equal("Start Button", Focused(game));
+            // Up climbs the cards above play to the gear; A opens the settings.
+            for (var i = 0; i < 6 && Focused(game) != "Settings Button"; i++) Tap(game, poller, pad, up);
             Assert.Equal("Settings Button", Focused(game));
             Tap(game, poller, pad, a);
             Assert.True(game.Engine.ActiveScene.FindByName("Settings")!.ActiveSelf);

@@ -58,8 +58,8 @@ public sealed class KeyboardMenuTests
             Thread.Sleep(3000);
             window.Focus();
 
-            // Main menu: the first arrow lands on play, right reaches the gear, Enter opens the settings page.
-            Keys(window, "Down", "Right", "Return");
+            // Main menu: the first arrow lands on play; up climbs the cards to the gear (and stays there); Enter opens the settings page.
+            Keys(window, "Down", "Up", "Up", "Up", "Up", "Up", "Return");
             // Settings: down to music, two steps left; down twice to the shake, Enter turns it off.
             Keys(window, "Down", "Left", "Left", "Down", "Down", "Return");
             // On to the readout (Enter shows it), the on-screen controls (Enter: always), the left turn's first key.

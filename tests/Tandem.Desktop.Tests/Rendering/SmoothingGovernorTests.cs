@@ -10,9 +10,18 @@ public sealed class SmoothingGovernorTests
     private const float Quick = 1f / 120f;
 
     [Fact]
-    public void SteadySixtyKeepsTheSamplesAndAFewStallsDoNotTakeThemAway()
+    public void StartUpsSlowFramesAreNotJudged()
     {
         var governor = new SmoothingGovernor();
+        Feed(governor, 0.1f, SmoothingGovernor.WarmUp);
+        Feed(governor, Steady, SmoothingGovernor.Frames);
+        Assert.True(governor.On);
+    }
+
+    [Fact]
+    public void SteadySixtyKeepsTheSamplesAndAFewStallsDoNotTakeThemAway()
+    {
+        var governor = Warm();
         for (var i = 0; i < 10 * SmoothingGovernor.Frames; i++) governor.Frame(i % 20 == 0 ? 0.1f : Steady);
         Assert.True(governor.On);
     }
@@ -20,7 +29,7 @@ public sealed class SmoothingGovernorTests
     [Fact]
     public void SlowFramesTurnTheSamplesOffAndQuickOnesBringThemBackUntilTheThirdFall()
     {
-        var governor = new SmoothingGovernor();
+        var governor = Warm();
         for (var fall = 1; fall <= 3; fall++)
         {
             Feed(governor, Slow, SmoothingGovernor.Frames);
@@ -35,11 +44,19 @@ public sealed class SmoothingGovernorTests
     [Fact]
     public void FramesInBetweenChangeNothing()
     {
-        var governor = new SmoothingGovernor();
+        var governor = Warm();
         Feed(governor, Slow, SmoothingGovernor.Frames);
         // Off, at 60 a second: not quick enough to try the samples again.
         Feed(governor, Steady, 5 * SmoothingGovernor.Frames);
         Assert.False(governor.On);
+    }
+
+    /// <summary>A governor past its start-up frames.</summary>
+    private static SmoothingGovernor Warm()
+    {
+        var governor = new SmoothingGovernor();
+        Feed(governor, Steady, SmoothingGovernor.WarmUp);
+        return governor;
     }
 
     private static void Feed(SmoothingGovernor governor, float seconds, int frames)
