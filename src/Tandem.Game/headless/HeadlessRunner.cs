@@ -54,7 +54,7 @@ public static class HeadlessRunner
     }
 
     public const string Usage =
-        "usage: tandem sim [--seed N] [--fps F] [--runs K] [--seconds S] [--bot idle|dodger] [--input FILE] [--data-dir DIR] [--set KEY=VALUE]... [--trace FILE] [--place TEMPLATE[@ANGLE]]... | tandem sim --replay FILE [--trace FILE]";
+        "usage: tandem sim [--seed N] [--fps F] [--runs K] [--seconds S] [--bot idle|dodger] [--input FILE] [--data-dir DIR] [--set KEY=VALUE]... [--trace FILE] [--place TEMPLATE[@ANGLE]]... [--replay FILE]";
 
     /// <summary>The longest run --seconds may ask for: an hour of game time.</summary>
     public const float MaxSeconds = 3600f;
