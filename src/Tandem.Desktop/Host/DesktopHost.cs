@@ -86,6 +86,8 @@ public static class DesktopHost
         var asked = settings.SizeGiven ? (settings.Width, settings.Height) : ((int, int)?)null;
         var (width, height) = WindowState.OpeningSize(windowSettings, asked, (settings.Width, settings.Height));
         var window = new WindowState(windowSettings);
+        // The save is read while the window opens (the first session's; a later one reads it afresh).
+        var reading = Task.Run(() => new KeyValueStore(dataFolder, log, SaveKeys.Known));
         if (!Window.Open(width, height, windowSettings.Fullscreen, () => window.Place(settings.SizeGiven),
                 fitDisplayScale: !settings.SizeGiven && windowSettings.Window is null))
         {
@@ -109,7 +111,7 @@ public static class DesktopHost
             var firstSession = true;
             while (true)
             {
-                var store = new KeyValueStore(dataFolder, log, SaveKeys.Known);
+                var store = firstSession ? reading.GetAwaiter().GetResult() : new KeyValueStore(dataFolder, log, SaveKeys.Known);
                 var (gameStore, analytics, attract) = AttractSetup.Offer(settings, store, new FileAnalytics(dataFolder, log), player);
                 var engine = new GameEngine(new EngineOptions
                 {

@@ -45,13 +45,19 @@ public sealed unsafe class MultisampledScene : IDisposable
 
     public SmoothingGovernor Governor { get; } = new();
 
+    /// <summary>
+    /// Set to draw without the samples for now: the window's first frames, so the driver's first multisampled draw
+    /// and resolve (a compile on a software renderer) come after the first picture, while the title fades in.
+    /// </summary>
+    public bool Held { get; set; }
+
     /// <summary>Whether the scene is being drawn with several samples a pixel.</summary>
-    public bool Active => framebuffer != 0 && Governor.On;
+    public bool Active => framebuffer != 0 && Governor.On && !Held;
 
     /// <summary>Takes the length of the frame before, in seconds, and tells the log when the samples go or come back.</summary>
     public void Judge(float frameSeconds)
     {
-        if (framebuffer == 0 || !Governor.Frame(frameSeconds)) return;
+        if (framebuffer == 0 || Held || !Governor.Frame(frameSeconds)) return;
         var slow = (Governor.SlowTenth * 1000f).ToString("0.0", System.Globalization.CultureInfo.InvariantCulture);
         log.Write(Governor.On
             ? $"Edge smoothing back on: frames are quick again (a tenth over {slow} ms)."

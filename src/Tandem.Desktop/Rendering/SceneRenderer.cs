@@ -16,6 +16,9 @@ public sealed class SceneRenderer : IFrameRenderer, IDisposable
     private const int ModelView = 0x1700;
     private const int Projection = 0x1701;
 
+    // Frames drawn without edge smoothing at the start (a third of a second, while the title is still faint).
+    private const int PlainFirstFrames = 20;
+
     private readonly GameEngine engine;
     private readonly NativeNames names = new();
     private readonly RenderTargets targets = new();
@@ -25,6 +28,7 @@ public sealed class SceneRenderer : IFrameRenderer, IDisposable
     private readonly PostChain post;
     private readonly UiRenderer ui;
     private readonly List<ParticleSystem> liveSystems = new();
+    private int framesDrawn;
 
     public SceneRenderer(GameEngine engine, string baseFolder, RenderScale? scale = null, FontPreparation? fonts = null)
     {
@@ -51,6 +55,9 @@ public sealed class SceneRenderer : IFrameRenderer, IDisposable
         var height = Math.Max(1, (int)pixels.Y);
         targets.Ensure(width, height, Scale.Current);
         var camera = FindCamera(scene);
+        // The first frames go without the samples: their first use costs the first picture a compile.
+        smoothing.Held = framesDrawn < PlainFirstFrames;
+        if (framesDrawn < PlainFirstFrames) framesDrawn++;
         smoothing.Judge(engine.Time.UnscaledDeltaTime);
 
         smoothing.Begin(targets.Scene);

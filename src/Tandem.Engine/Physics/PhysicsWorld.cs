@@ -128,6 +128,11 @@ public sealed partial class PhysicsWorld
             BroadPhaseFilter = new SolidPairFilter(),
             NarrowPhaseFilter = null,
             Gravity = Gravity,
+            // Jitter keeps its broad-phase pairs in a hash table salted per process, so the order in which
+            // new contacts are made changes from one launch to the next. Solved in that order, a pile of
+            // limp bodies lands a little differently each launch; solved by island and contact key, a
+            // seeded run lands the same in every process.
+            SolveMode = SolveMode.Deterministic,
         };
         return w;
     }
