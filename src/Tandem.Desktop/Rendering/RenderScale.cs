@@ -3,9 +3,11 @@ namespace Tandem.Desktop.Rendering;
 /// <summary>
 /// How large the 3D scene and its effects are drawn, as a share of the window's width and height (the
 /// interface is always drawn at the window's size). Set by hand it holds; automatic, it watches the frame times
-/// in windows of <see cref="Window"/> frames and steps down when the slow end of a window runs over
-/// <see cref="HighMs"/>, up when it stays under <see cref="LowMs"/>. The gap between the two, a wait after each
-/// change and a wait that doubles each time a step up has to be taken back keep it from going up and down.
+/// in windows of <see cref="Window"/> frames and steps down when the slow end of a few windows runs over
+/// <see cref="HighMs"/>, up when it stays under <see cref="LowMs"/> or when the step up is expected to fit.
+/// A step down is kept only when it paid: where a frame's cost is not in its pixels, a smaller picture is only a
+/// blurrier one, so a step that bought too little is taken back and not tried again for a while. The gap between
+/// the thresholds, a wait after each change and waits that double keep it from going up and down.
 /// </summary>
 public sealed class RenderScale
 {
@@ -17,16 +19,38 @@ public sealed class RenderScale
     public const double LowMs = 9.5;
     public const int Window = 30;
 
+    // A step down must make the slow end of the frame at least this much shorter to be kept.
+    public const double PaysShare = 0.08;
+
+    // A step up whose picture is expected (from what the step down bought) to stay under this goes ahead even while
+    // the frame's fixed cost keeps it over LowMs.
+    public const double UpFitsMs = 13.5;
+
+    // Windows compared on each side of a step down (their median, so one odd window does not decide).
+    public const int JudgeWindows = 3;
+
     // After a change the next window starts afresh; a step up must wait at least this many frames.
     private const int FirstUpWait = 90;
     private const int LongestUpWait = 5 * 60 * 60;
 
+    // A step down that did not pay is not tried again from that scale for this long, twice as long each time.
+    private const int FirstDownBan = 60 * 60;
+    private const int LongestDownBan = 10 * 60 * 60;
+
+    private const int Levels = 5; // 1, 7/8, 3/4, 5/8, 1/2
+
     private readonly double[] times = new double[Window];
     private readonly double[] sorted = new double[Window];
+    private readonly List<double> slows = new(JudgeWindows);
+    private readonly long[] downBannedUntil = new long[Levels];
+    private readonly int[] downBan = [FirstDownBan, FirstDownBan, FirstDownBan, FirstDownBan, FirstDownBan];
+    private readonly double[] bought = [double.NaN, double.NaN, double.NaN, double.NaN, double.NaN];
     private int count;
+    private long frame;
     private int sinceChange;
     private int upWait = FirstUpWait;
     private bool lastWasUp;
+    private double judgedBefore = double.NaN; // the slow end before the step down being judged, NaN when none is
 
     /// <summary>Automatic, starting at full size.</summary>
     public RenderScale()
@@ -50,10 +74,13 @@ public sealed class RenderScale
     /// <summary>The lowest scale used so far.</summary>
     public float LowestReached { get; private set; } = 1f;
 
-    /// <summary>Times the automatic scale stepped down and up (for --stats).</summary>
+    /// <summary>Times the automatic scale stepped down and up (for --stats); a step taken back counts as one up.</summary>
     public int StepsDown { get; private set; }
 
     public int StepsUp { get; private set; }
+
+    /// <summary>Steps down taken back because the smaller picture barely made the frame shorter.</summary>
+    public int StepsTakenBack { get; private set; }
 
     public static float Clamp(float scale) => float.IsNaN(scale) ? 1f : Math.Clamp(scale, Lowest, 1f);
 
@@ -61,6 +88,7 @@ public sealed class RenderScale
     public void Record(double frameMs)
     {
         if (Fixed) return;
+        frame++;
         sinceChange++;
         times[count++] = frameMs;
         if (count < Window) return;
@@ -69,15 +97,27 @@ public sealed class RenderScale
         Array.Sort(sorted);
         // The ninth of ten: a window's few slowest frames decide, a single hitch (a load, a collection) does not.
         var slow = sorted[Window * 9 / 10];
-        if (slow > HighMs && Current > Lowest)
+        if (slows.Count == JudgeWindows) slows.RemoveAt(0);
+        slows.Add(slow);
+
+        if (!double.IsNaN(judgedBefore))
+        {
+            if (slows.Count == JudgeWindows) Judge();
+            return;
+        }
+
+        // A step down needs a few slow windows in a row (their median), the same measure that judges it after.
+        var level = Level;
+        if (slows.Count == JudgeWindows && Median() > HighMs && Current > Lowest && frame >= downBannedUntil[level])
         {
             // A step up that had to be taken back waits twice as long next time.
             if (lastWasUp) upWait = Math.Min(upWait * 2, LongestUpWait);
+            judgedBefore = Median();
             Change(-Step);
             StepsDown++;
             lastWasUp = false;
         }
-        else if (slow < LowMs && Current < 1f && sinceChange >= upWait)
+        else if (Current < 1f && sinceChange >= upWait && (slow < LowMs || slow + bought[level - 1] < UpFitsMs))
         {
             Change(Step);
             StepsUp++;
@@ -91,10 +131,41 @@ public sealed class RenderScale
         }
     }
 
+    private int Level => (int)MathF.Round((1f - Current) / Step);
+
+    // Compares the windows after the step down with those before it: a step that bought too little goes back up.
+    private void Judge()
+    {
+        var before = judgedBefore;
+        var gain = before - Median();
+        judgedBefore = double.NaN;
+        var from = Level - 1;
+        if (gain >= PaysShare * before)
+        {
+            // Kept: the windows just judged are the history the next step down is weighed against.
+            bought[from] = gain;
+            downBan[from] = FirstDownBan;
+            return;
+        }
+        downBannedUntil[from] = frame + downBan[from];
+        downBan[from] = Math.Min(downBan[from] * 2, LongestDownBan);
+        Change(Step);
+        StepsUp++;
+        StepsTakenBack++;
+    }
+
+    private double Median()
+    {
+        var copy = slows.ToArray();
+        Array.Sort(copy);
+        return copy[copy.Length / 2];
+    }
+
     private void Change(float by)
     {
         Current = Clamp(MathF.Round((Current + by) / Step) * Step);
         LowestReached = MathF.Min(LowestReached, Current);
         sinceChange = 0;
+        slows.Clear();
     }
 }

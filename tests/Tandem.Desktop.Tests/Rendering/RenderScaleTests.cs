@@ -33,10 +33,13 @@ public sealed class RenderScaleTests
         Play(scale, 600, i => i % RenderScale.Window == 0 ? 80.0 : 8.0);
         Assert.Equal(1f, scale.Current);
 
-        Play(scale, RenderScale.Window * 3, _ => 22.0);
+        // A picture whose pixels are nearly all of the frame: 40 ms at full size, 10 ms at half. Each step down is
+        // kept once the windows after it show what it bought.
+        Play(scale, RenderScale.Window * (RenderScale.JudgeWindows + 1) * 3, _ => 40.0 * scale.Current * scale.Current);
         Assert.Equal(1f - 3 * RenderScale.Step, scale.Current);
-        Play(scale, 6000, _ => 22.0);
+        Play(scale, 6000, _ => 40.0 * scale.Current * scale.Current);
         Assert.Equal(RenderScale.Lowest, scale.Current);
+        Assert.Equal(0, scale.StepsTakenBack);
 
         Play(scale, 6000, _ => 5.0);
         Assert.Equal(1f, scale.Current);
@@ -65,7 +68,8 @@ public sealed class RenderScaleTests
     {
         // 13 ms at three quarters, 16.5 ms at seven eighths: each step up is taken back, ever more rarely.
         var scale = new RenderScale(null);
-        Play(scale, RenderScale.Window * 2, _ => 30.0);
+        for (var i = 0; i < RenderScale.Window * 20 && scale.Current > 0.75f; i++)
+            scale.Record(scale.Current > 0.9f ? 30.0 : scale.Current > 0.8f ? 16.5 : 9.0);
         Assert.Equal(0.75f, scale.Current);
         var ups = new List<int>();
         for (var i = 0; i < 60 * 300; i++)
@@ -77,6 +81,73 @@ public sealed class RenderScaleTests
         Assert.Equal(0.75f, scale.Current);
         Assert.True(ups.Count is >= 3 and <= 8, $"{ups.Count} steps up in five minutes");
         for (var i = 2; i < ups.Count; i++) Assert.True(ups[i] - ups[i - 1] > ups[i - 1] - ups[i - 2]);
+    }
+
+    [Theory]
+    // Pixels cost next to nothing: a smaller picture buys under a tenth of a millisecond; back to full size.
+    [InlineData(16.0, 0.5, 1f, true)]
+    // A smaller picture buys 1.2 ms of 16 (7 %): too little to be worth a blurrier tunnel.
+    [InlineData(11.0, 5.0, 1f, true)]
+    // Just over the line: 1.4 ms of 16 (9 %) at seven eighths, which brings the frame to 14.6 ms.
+    [InlineData(10.0, 6.0, 0.875f, false)]
+    // Pixels are most of the frame: down to five eighths (11.8 ms) and it stays there.
+    [InlineData(4.0, 20.0, 0.625f, false)]
+    // A frame over budget however small its picture: steps that do not pay are given up, full size stays.
+    [InlineData(25.0, 1.0, 1f, true)]
+    public void AStepDownIsKeptOnlyWhenTheSmallerPictureMakesTheFrameShorter(
+        double fixedMs, double fullPictureMs, float settled, bool takenBack)
+    {
+        var scale = new RenderScale(null);
+        var framesBelowFull = 0;
+        var frames = 60 * 120;
+        for (var i = 0; i < frames; i++)
+        {
+            scale.Record(fixedMs + fullPictureMs * scale.Current * scale.Current);
+            if (i >= frames / 2 && scale.Current < settled) framesBelowFull++;
+        }
+        Assert.Equal(settled, scale.Current);
+        Assert.Equal(takenBack, scale.StepsTakenBack > 0);
+        // Settled: in the second minute it is (almost) never below where it settled, and it barely changes.
+        Assert.True(framesBelowFull <= RenderScale.Window * RenderScale.JudgeWindows, $"{framesBelowFull} frames below {settled}");
+        Assert.True(scale.StepsDown + scale.StepsUp <= 8, $"{scale.StepsDown} down, {scale.StepsUp} up");
+    }
+
+    [Fact]
+    public void AStepDownThatDidNotPayIsTriedAgainOnlyAfterLongerAndLonger()
+    {
+        // 16.3 ms whatever the size of the picture, for ten minutes.
+        var scale = new RenderScale(null);
+        var downs = new List<int>();
+        for (var i = 0; i < 60 * 600; i++)
+        {
+            var before = scale.Current;
+            scale.Record(16.0 + 0.3 * scale.Current * scale.Current);
+            if (scale.Current < before) downs.Add(i);
+        }
+        Assert.Equal(1f, scale.Current);
+        Assert.Equal(downs.Count, scale.StepsTakenBack);
+        Assert.True(downs.Count is >= 3 and <= 6, $"{downs.Count} tries in ten minutes");
+        Assert.True(downs[1] - downs[0] >= 60 * 60, "the first try is not repeated within a minute");
+        for (var i = 2; i < downs.Count; i++) Assert.True(downs[i] - downs[i - 1] > downs[i - 1] - downs[i - 2]);
+    }
+
+    [Fact]
+    public void WhenTheLoadEasesItStepsUpByWhatTheStepDownBoughtThoughFramesStayOverTheLowMark()
+    {
+        // 10 ms fixed + 8 ms of pixels: 18 ms at full size, 14.5 at three quarters, where it stays.
+        var scale = new RenderScale(null);
+        var fixedMs = 10.0;
+        Play(scale, 60 * 30, _ => fixedMs + 8.0 * scale.Current * scale.Current);
+        Assert.Equal(0.75f, scale.Current);
+        Play(scale, 60 * 30, _ => fixedMs + 8.0 * scale.Current * scale.Current);
+        Assert.Equal(0.75f, scale.Current);
+
+        // The rest of the frame gets 5 ms cheaper: 9.5 ms at three quarters (not under the low mark), 13 at full
+        // size. The steps down bought 1.6 and 1.9 ms; both fit back in.
+        fixedMs = 5.0;
+        Play(scale, 60 * 30, _ => fixedMs + 8.0 * scale.Current * scale.Current);
+        Assert.Equal(1f, scale.Current);
+        Assert.Equal(0, scale.StepsTakenBack);
     }
 
     [Theory]
