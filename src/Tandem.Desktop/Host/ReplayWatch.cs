@@ -59,10 +59,14 @@ public sealed class ReplayWatch
                 if (quitAt is { } quit && frameStart >= quit) return WatchEnd.TimeUp;
                 var realDt = Math.Clamp(frameStart - last, 0, 0.1);
                 last = frameStart;
-                if (Raylib.IsKeyPressed(KeyboardKey.Escape)) return WatchEnd.Escaped;
-                if (Raylib.IsKeyPressed(KeyboardKey.Space)) paused = !paused;
-                if (Raylib.IsKeyPressed(KeyboardKey.Right)) speed = Math.Min(MaxSpeed, speed * 2);
-                if (Raylib.IsKeyPressed(KeyboardKey.Left)) speed = Math.Max(1, speed / 2);
+                // raylib's queue of pressed keys, so a tap quicker than a frame still counts.
+                for (var key = (KeyboardKey)Raylib.GetKeyPressed(); key != KeyboardKey.Null; key = (KeyboardKey)Raylib.GetKeyPressed())
+                {
+                    if (key == KeyboardKey.Escape) return WatchEnd.Escaped;
+                    if (key == KeyboardKey.Space) paused = !paused;
+                    if (key == KeyboardKey.Right) speed = Math.Min(MaxSpeed, speed * 2);
+                    if (key == KeyboardKey.Left) speed = Math.Max(1, speed / 2);
+                }
 
                 if (!paused && !player.Done) due += realDt * speed;
                 var ticks = 0;
