@@ -19,7 +19,7 @@ public sealed class RenderScale
     public const double LowMs = 9.5;
     public const int Window = 30;
 
-    // A step down must make the slow end of the frame at least this much shorter to be kept.
+    // A step down must make the typical frame at least this much shorter to be kept.
     public const double PaysShare = 0.08;
 
     // A step up whose picture is expected (from what the step down bought) to stay under this goes ahead even while
@@ -42,6 +42,7 @@ public sealed class RenderScale
     private readonly double[] times = new double[Window];
     private readonly double[] sorted = new double[Window];
     private readonly List<double> slows = new(JudgeWindows);
+    private readonly List<double> typicals = new(JudgeWindows);
     private readonly long[] downBannedUntil = new long[Levels];
     private readonly int[] downBan = [FirstDownBan, FirstDownBan, FirstDownBan, FirstDownBan, FirstDownBan];
     private readonly double[] bought = [double.NaN, double.NaN, double.NaN, double.NaN, double.NaN];
@@ -50,7 +51,7 @@ public sealed class RenderScale
     private int sinceChange;
     private int upWait = FirstUpWait;
     private bool lastWasUp;
-    private double judgedBefore = double.NaN; // the slow end before the step down being judged, NaN when none is
+    private double judgedBefore = double.NaN; // the typical frame before the step down being judged, NaN when none is
 
     /// <summary>Automatic, starting at full size.</summary>
     public RenderScale()
@@ -99,6 +100,9 @@ public sealed class RenderScale
         var slow = sorted[Window * 9 / 10];
         if (slows.Count == JudgeWindows) slows.RemoveAt(0);
         slows.Add(slow);
+        // What the picture costs shows in every frame: the window's middle frame judges a step, with less noise.
+        if (typicals.Count == JudgeWindows) typicals.RemoveAt(0);
+        typicals.Add(sorted[Window / 2]);
 
         if (!double.IsNaN(judgedBefore))
         {
@@ -108,11 +112,11 @@ public sealed class RenderScale
 
         // A step down needs a few slow windows in a row (their median), the same measure that judges it after.
         var level = Level;
-        if (slows.Count == JudgeWindows && Median() > HighMs && Current > Lowest && frame >= downBannedUntil[level])
+        if (slows.Count == JudgeWindows && Median(slows) > HighMs && Current > Lowest && frame >= downBannedUntil[level])
         {
             // A step up that had to be taken back waits twice as long next time.
             if (lastWasUp) upWait = Math.Min(upWait * 2, LongestUpWait);
-            judgedBefore = Median();
+            judgedBefore = Median(typicals);
             Change(-Step);
             StepsDown++;
             lastWasUp = false;
@@ -137,7 +141,7 @@ public sealed class RenderScale
     private void Judge()
     {
         var before = judgedBefore;
-        var gain = before - Median();
+        var gain = before - Median(typicals);
         judgedBefore = double.NaN;
         var from = Level - 1;
         if (gain >= PaysShare * before)
@@ -154,9 +158,9 @@ public sealed class RenderScale
         StepsTakenBack++;
     }
 
-    private double Median()
+    private static double Median(List<double> values)
     {
-        var copy = slows.ToArray();
+        var copy = values.ToArray();
         Array.Sort(copy);
         return copy[copy.Length / 2];
     }
@@ -167,5 +171,6 @@ public sealed class RenderScale
         LowestReached = MathF.Min(LowestReached, Current);
         sinceChange = 0;
         slows.Clear();
+        typicals.Clear();
     }
 }
