@@ -29,7 +29,7 @@ public static partial class Synth
             line[slot] = x + damp * feedback;
             result[i] = x + echoed * wet;
         }
-        return FadeOut(result, Math.Min(0.05f, tail / (float)SampleRate));
+        return FadeOutInPlace(result, Math.Min(0.05f, tail / (float)SampleRate));
     }
 
     /// <summary>
@@ -80,6 +80,6 @@ public static partial class Synth
             }
             result[i] = x * (1f - wet * 0.5f) + sum * wet;
         }
-        return FadeOut(result, Math.Min(0.3f, tail / (float)SampleRate));
+        return FadeOutInPlace(result, Math.Min(0.3f, tail / (float)SampleRate));
     }
 }

@@ -6,7 +6,8 @@ namespace Tandem.Engine.Audio;
 /// samples at <see cref="SampleRate"/>, times are in seconds, and every function is deterministic (noise
 /// takes a seed). Each function returns a new buffer and leaves its inputs alone, except
 /// <see cref="MixInto"/>, which adds into a buffer the caller owns so a long track can be laid out note by
-/// note without copying.
+/// note without copying, and the <c>…InPlace</c> forms, which change the buffer they are given (for one the
+/// caller has just made and owns: a long clip is then not copied once more for each step).
 /// <code>
 /// var zap = Synth.Normalize(Synth.Decay(Synth.Biquad(Synth.Tone(Waveform.Saw, 880, 220, 0.3f),
 ///     FilterKind.LowPass, 2400, 2f), 0.06f), 0.8f);
@@ -39,11 +40,25 @@ public static partial class Synth
         return result;
     }
 
+    /// <summary><see cref="Gain"/> on <paramref name="buffer"/> itself; returns it.</summary>
+    public static float[] GainInPlace(float[] buffer, float gain)
+    {
+        for (var i = 0; i < buffer.Length; i++) buffer[i] *= gain;
+        return buffer;
+    }
+
     /// <summary>Scales so the loudest sample is exactly <paramref name="peak"/>; silence stays silence.</summary>
     public static float[] Normalize(float[] signal, float peak = 1f)
     {
         var current = Peak(signal);
         return current > 0f ? Gain(signal, peak / current) : (float[])signal.Clone();
+    }
+
+    /// <summary><see cref="Normalize"/> on <paramref name="buffer"/> itself; returns it.</summary>
+    public static float[] NormalizeInPlace(float[] buffer, float peak = 1f)
+    {
+        var current = Peak(buffer);
+        return current > 0f ? GainInPlace(buffer, peak / current) : buffer;
     }
 
     /// <summary>Layers starting together, summed; as long as the longest.</summary>
@@ -83,25 +98,29 @@ public static partial class Synth
     }
 
     /// <summary>Rises from silence over the first <paramref name="seconds"/> (a quarter sine, so it starts smooth).</summary>
-    public static float[] FadeIn(float[] signal, float seconds)
+    public static float[] FadeIn(float[] signal, float seconds) => FadeInInPlace((float[])signal.Clone(), seconds);
+
+    /// <summary><see cref="FadeIn"/> on <paramref name="buffer"/> itself; returns it.</summary>
+    public static float[] FadeInInPlace(float[] buffer, float seconds)
     {
-        var result = (float[])signal.Clone();
-        var n = Math.Min(Length(seconds), result.Length);
-        for (var i = 0; i < n; i++) result[i] *= MathF.Sin(0.5f * MathF.PI * i / n);
-        return result;
+        var n = Math.Min(Length(seconds), buffer.Length);
+        for (var i = 0; i < n; i++) buffer[i] *= MathF.Sin(0.5f * MathF.PI * i / n);
+        return buffer;
     }
 
     /// <summary>Falls to silence over the last <paramref name="seconds"/>; the last sample is exactly 0.</summary>
-    public static float[] FadeOut(float[] signal, float seconds)
+    public static float[] FadeOut(float[] signal, float seconds) => FadeOutInPlace((float[])signal.Clone(), seconds);
+
+    /// <summary><see cref="FadeOut"/> on <paramref name="buffer"/> itself; returns it.</summary>
+    public static float[] FadeOutInPlace(float[] buffer, float seconds)
     {
-        var result = (float[])signal.Clone();
-        var n = Math.Min(Length(seconds), result.Length);
+        var n = Math.Min(Length(seconds), buffer.Length);
         for (var i = 0; i < n; i++)
         {
             var remaining = n <= 1 ? 0f : (float)(n - 1 - i) / (n - 1);
-            result[result.Length - n + i] *= MathF.Sin(0.5f * MathF.PI * remaining);
+            buffer[buffer.Length - n + i] *= MathF.Sin(0.5f * MathF.PI * remaining);
         }
-        return result;
+        return buffer;
     }
 
     /// <summary>

@@ -79,7 +79,7 @@ public sealed partial class PhysicsWorld
         Deliver();
     }
 
-    /// <summary>At scene load, after the old scene's behaviours have left: a fresh Jitter world.</summary>
+    /// <summary>At scene load, after the old scene's behaviours have left: an empty Jitter world.</summary>
     internal void Clear()
     {
         foreach (var pb in bodies)
@@ -98,8 +98,10 @@ public sealed partial class PhysicsWorld
         joints.Clear();
         ClearTriggerState();
         nextColliderId = 0;
-        world.Dispose();
-        world = CreateWorld();
+        // The same Jitter world, emptied: a new one would grow its pair table and lists from small again in
+        // every run, and the largest of those tables are made on the large-object heap, which only a full
+        // collection frees.
+        world.Clear();
     }
 
     // Jitter numbers every body, shape and contact it makes from one counter shared by the whole process, and

@@ -150,7 +150,7 @@ public static class HeadlessRunner
         var runLimit = options.Seconds > 0f ? options.Seconds : DefaultRunLimitSeconds;
         // Every run is recorded; with a data folder its tape is kept in runs/ and its line added to the history.
         var runs = options.DataDir is null ? null : new RunLibrary(DataFolder.Resolve(options.DataDir), log);
-        var tapes = new TapeRecorder(engine, "sim", runs is null ? null : runs.Keep) { RunLimit = runLimit };
+        var tapes = new TapeRecorder(engine, "sim", runs is null ? null : runs.Keep) { RunLimit = runLimit, ReuseEventLists = true };
         runs?.AttachTo(engine);
         engine.SimulateEffects = false;
         var source = new LiveFrames(player, frameTime);

@@ -102,7 +102,7 @@ public sealed class RunTape
 
     public int FrameCount { get; private set; }
 
-    public List<TapeEvent> Events { get; } = new(1024);
+    public List<TapeEvent> Events { get; init; } = new(1024);
 
     public TapeResult Result { get; set; } = new();
 

@@ -24,6 +24,7 @@ public sealed class TapeRecorder : IInputObserver, ITraceSink
     private bool skipped;
     private long framesWithoutTape;
     private int small, big, boost, specials;
+    private List<TapeEvent>? spareEvents;
 
     /// <param name="finished">Gets each finished tape whose run started (to save it); null keeps them only in <see cref="Last"/>.</param>
     public TapeRecorder(GameEngine engine, string source, Action<RunTape>? finished)
@@ -52,6 +53,13 @@ public sealed class TapeRecorder : IInputObserver, ITraceSink
     /// plays (or call <see cref="SkipThisRun"/> once it has begun).
     /// </summary>
     public bool Enabled { get; set; } = true;
+
+    /// <summary>
+    /// On: whoever gets a finished tape is done with it when the call returns (it is written, not kept), so a
+    /// new tape takes over the event list of a tape that is neither <see cref="Last"/> nor being recorded. A
+    /// long session then stops making a new, ever larger list for every run; <see cref="Last"/> stays whole.
+    /// </summary>
+    public bool ReuseEventLists { get; init; }
 
     /// <summary>The save a run starts from, when the engine's store is a wrapper around it (the attract mode's).</summary>
     public KeyValueStore? Save { get; set; }
@@ -110,6 +118,7 @@ public sealed class TapeRecorder : IInputObserver, ITraceSink
             HeldKeys = engine.Input.HeldKeys,
             ScreenSize = engine.Input.ScreenSize,
             HighScore = GameManager.highScore,
+            Events = TakeEventList(),
         };
         if ((Save ?? engine.Store as KeyValueStore) is { } store)
         {
@@ -150,10 +159,30 @@ public sealed class TapeRecorder : IInputObserver, ITraceSink
     {
         var t = tape;
         tape = null;
-        if (t is null || !started || skipped) return;
+        if (t is null) return;
+        if (!started || skipped)
+        {
+            Recycle(t);
+            return;
+        }
         t.Result = ResultOf(t.FrameCount);
+        if (Last is { } older) Recycle(older);
         Last = t;
         finished?.Invoke(t);
+    }
+
+    private void Recycle(RunTape done)
+    {
+        if (ReuseEventLists) spareEvents = done.Events;
+    }
+
+    private List<TapeEvent> TakeEventList()
+    {
+        var list = spareEvents;
+        spareEvents = null;
+        if (list is null) return new List<TapeEvent>(1024);
+        list.Clear();
+        return list;
     }
 
     private TapeResult ResultOf(long frames) => new()

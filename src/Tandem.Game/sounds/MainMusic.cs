@@ -67,7 +67,7 @@ internal static class MainMusic
         // A rising breath of air across the last bar of each half, cut on the downbeat it leads to.
         var swell = Instruments.Air(MusicScore.BarSeconds, 31, t => 500f * MathF.Pow(8f, t / MusicScore.BarSeconds), 0.9f,
             t => MathF.Pow(t / MusicScore.BarSeconds, 3f));
-        swell = Synth.FadeOut(swell, 0.03f);
+        Synth.FadeOutInPlace(swell, 0.03f);
         Synth.MixInto(track, swell, BarStart(7), 0.5f);
         Synth.MixInto(track, swell, BarStart(15), 0.7f);
         return track;

@@ -107,20 +107,23 @@ internal static class SoundKit
         sound = Synth.HighPass(sound, 20f);
         var n = sound.Length;
         var sum = 0.0;
-        var bump = new float[n];
         var bumpSum = 0.0;
         for (var i = 0; i < n; i++)
         {
-            var s = MathF.Sin(MathF.PI * i / (n - 1));
-            bump[i] = s * s;
-            bumpSum += bump[i];
+            bumpSum += Bump(i, n);
             sum += sound[i];
         }
+        // The high-pass made a new buffer, so the rest is done in it.
         var offset = (float)(sum / bumpSum);
-        var result = new float[n];
-        for (var i = 0; i < n; i++) result[i] = sound[i] - offset * bump[i];
-        result = Synth.Normalize(result, peak);
-        return Synth.FadeOut(Synth.FadeIn(result, 0.002f), 0.012f);
+        for (var i = 0; i < n; i++) sound[i] -= offset * Bump(i, n);
+        Synth.NormalizeInPlace(sound, peak);
+        return Synth.FadeOutInPlace(Synth.FadeInInPlace(sound, 0.002f), 0.012f);
+    }
+
+    private static float Bump(int i, int n)
+    {
+        var s = MathF.Sin(MathF.PI * i / (n - 1));
+        return s * s;
     }
 
     public static float Mean(float[] signal)

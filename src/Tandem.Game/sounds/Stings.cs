@@ -40,7 +40,7 @@ internal static class Stings
         // The hum comes in backwards, like a bell played in reverse, and peaks where the chord strikes.
         const float SwellSeconds = 0.7f;
         var hum = Synth.Mix(Synth.Triangle(SoundKit.Hz("D3"), SwellSeconds), Synth.Gain(Synth.Sine(SoundKit.Hz("G#3"), SwellSeconds), 0.5f));
-        hum = Synth.FadeOut(SoundKit.Shape(hum, t => MathF.Pow(t / SwellSeconds, 2.5f)), 0.02f);
+        Synth.FadeOutInPlace(SoundKit.Shape(hum, t => MathF.Pow(t / SwellSeconds, 2.5f)), 0.02f);
         var air = Instruments.Air(SwellSeconds, 81, t => 600f * MathF.Pow(5f, t / SwellSeconds), 2f, t => MathF.Pow(t / SwellSeconds, 3f));
         Synth.MixInto(sound, Synth.Mix(hum, Synth.Gain(air, 1.5f)), 0f, 0.5f);
 

@@ -32,6 +32,31 @@ public class SynthTests
     }
 
     [Theory]
+    [InlineData("gain")]
+    [InlineData("normalize")]
+    [InlineData("normalize silence")]
+    [InlineData("fade in")]
+    [InlineData("fade out")]
+    public void AnInPlaceStepChangesItsBufferExactlyAsTheCopyingStepWould(string step)
+    {
+        var signal = step == "normalize silence" ? new float[500] : Synth.PinkNoise(0.05f, 3);
+        var original = (float[])signal.Clone();
+        var buffer = (float[])signal.Clone();
+        var (copied, inPlace) = step switch
+        {
+            "gain" => (Synth.Gain(signal, 0.37f), Synth.GainInPlace(buffer, 0.37f)),
+            "normalize" or "normalize silence" => (Synth.Normalize(signal, 0.8f), Synth.NormalizeInPlace(buffer, 0.8f)),
+            "fade in" => (Synth.FadeIn(signal, 0.01f), Synth.FadeInInPlace(buffer, 0.01f)),
+            _ => (Synth.FadeOut(signal, 0.01f), Synth.FadeOutInPlace(buffer, 0.01f)),
+        };
+
+        Assert.Same(buffer, inPlace);
+        Assert.Equal(copied, inPlace);
+        // The copying form still leaves its input alone.
+        Assert.Equal(original, signal);
+    }
+
+    [Theory]
     [InlineData(1f)]
     [InlineData(0.25f)]
     public void NormalizeMeetsThePeakExactly(float peak)
