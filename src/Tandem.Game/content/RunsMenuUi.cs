@@ -73,7 +73,7 @@ internal static class RunsMenuUi
         }
 
         var (back, _) = UiKit.Button(scene, page, "History Back Button", "BACK", UiKit.Bottom, new Vector2(0, -60),
-            new Vector2(520, 150), Palette.Blue, Palette.White, 80);
+            new Vector2(520, 150), Palette.Blue, Palette.Ink, 80);
         // Escape or a pad's B leaves the page as its back button does.
         back.IsCancel = true;
         page.SetActive(false);

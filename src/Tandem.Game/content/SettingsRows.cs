@@ -50,7 +50,7 @@ internal static class SettingsRows
             Palette.Gem, bold: true);
         y += 40;
         var version = UiKit.Label(scene, page, "Version Text", "version " + GameVersion, 32, UiKit.Bottom, new Vector2(0, -24),
-            new Vector2(Width, 44), Palette.InkSoft);
+            new Vector2(Width, 44), Palette.Ink, bold: true);
         return (new Rows(music, effects, shake, flashing, fullscreen, fps, controls, controlsValue, leftKeys, leftLabels,
             rightKeys, rightLabels, message, version, strips.ToArray()), y);
     }
@@ -98,7 +98,7 @@ internal static class SettingsRows
     {
         var row = Row(scene, page, name, label, y);
         var value = UiKit.Label(scene, row.GameObject, name + " Value", "", 42, UiKit.Middle, new Vector2(Width * 0.25f - 20, 0),
-            new Vector2(Width * 0.5f - 40, Height), Palette.Blue, TextAlign.Right, bold: true);
+            new Vector2(Width * 0.5f - 40, Height), Palette.BlueInk, TextAlign.Right, bold: true);
         return (row.GameObject.AddComponent(new Button { TargetGraphic = row }), value);
     }
 

@@ -36,11 +36,11 @@ internal static class SettingsUi
         var (sound, soundHeart, soundLabel) = SoundSwitch(scene, card, 80f, 54f);
         var (choices, bottom) = SettingsRows.Build(scene, page, 175 + 110 + SettingsRows.Gap);
         var (delete, _) = UiKit.Button(scene, page, "Delete Save Button", "DELETE SAVE", UiKit.Top, new Vector2(-230, bottom),
-            new Vector2(440, 110), ButtonFace, Palette.Gem, 46);
+            new Vector2(440, 110), ButtonFace, Palette.GemInk, 46);
         var (quit, _) = UiKit.Button(scene, page, "Quit Button", "QUIT GAME", UiKit.Top, new Vector2(230, bottom),
             new Vector2(440, 110), ButtonFace, Palette.Ink, 46);
         var (back, _) = UiKit.Button(scene, page, "Back Button", "BACK", UiKit.Top, new Vector2(0, bottom + 130),
-            new Vector2(520, 130), Palette.Blue, Palette.White, 70);
+            new Vector2(520, 130), Palette.Blue, Palette.Ink, 70);
         back.IsCancel = true;
         LandscapeColumns(page, card.GameObject, choices, delete, quit, back);
 
@@ -149,9 +149,9 @@ internal static class SettingsUi
             "Your best score, level, collected items and the tutorial all start over.", 46, UiKit.Top, new Vector2(0, 190),
             new Vector2(760, 180), Palette.InkSoft);
         var (yes, _) = UiKit.Button(scene, panel.GameObject, "Yes Button", "YES", UiKit.Bottom, new Vector2(-195, -60),
-            new Vector2(330, 150), Palette.Gem.WithAlpha(0.12f), Palette.Gem, 70);
+            new Vector2(330, 150), Palette.Gem.WithAlpha(0.12f), Palette.GemInk, 70);
         var (no, _) = UiKit.Button(scene, panel.GameObject, "No Button", "NO", UiKit.Bottom, new Vector2(195, -60),
-            new Vector2(330, 150), Palette.Blue, Palette.White, 70);
+            new Vector2(330, 150), Palette.Blue, Palette.Ink, 70);
         return (root, yes, no);
     }
 
@@ -184,7 +184,7 @@ internal static class SettingsUi
         var level = UiKit.Label(scene, box.GameObject, "Level Info Level", "", 54, UiKit.Top, new Vector2(0, 36), new Vector2(640, 70),
             Palette.Ink, bold: true);
         var experience = UiKit.Label(scene, box.GameObject, "Level Info Experience", "", 42, UiKit.Top, new Vector2(0, 120),
-            new Vector2(640, 60), Palette.Blue, bold: true);
+            new Vector2(640, 60), Palette.BlueInk, bold: true);
         var quest = UiKit.Label(scene, box.GameObject, "Level Info Quest", "", 40, UiKit.Top, new Vector2(0, 190),
             new Vector2(620, 140), Palette.Ink);
         UiKit.Label(scene, box.GameObject, "Level Info Hint", "tap the bar again to close", 30, UiKit.Bottom, new Vector2(0, -22),
