@@ -15,12 +15,9 @@ public sealed partial class HelpAndReadmeTests
         Assert.Equal(0, help.ExitCode);
 
         var fromHelp = Options(HelpOption(), help.Output);
-        // A usage line may give several forms of one command ("tandem sim … | tandem sim --replay FILE …"); the
-        // window's also points at sim's own help, which is sim's to list.
-        var forms = usage.Replace("usage: ", "", StringComparison.Ordinal).Split(" | ")
-            .Where(form => IsForm(form, command));
-        var fromUsage = Options(UsageOption(), Bracketed(string.Join(" ", forms)));
-        var fromReadme = Options(UsageOption(), Bracketed(ReadmeUsage(command)));
+        // The usage line of the window also points at sim's own help.
+        var fromUsage = Options(UsageOption(), usage.Split(" | ")[0]);
+        var fromReadme = Options(UsageOption(), ReadmeUsage(command));
 
         Assert.Equal(fromHelp, fromUsage);
         Assert.Equal(fromHelp, fromReadme);
@@ -42,7 +39,7 @@ public sealed partial class HelpAndReadmeTests
             var trimmed = line.TrimStart();
             if (trimmed.StartsWith("tandem ", StringComparison.Ordinal))
             {
-                var isThis = IsForm(trimmed, command);
+                var isThis = command == "tandem" ? trimmed.StartsWith("tandem [", StringComparison.Ordinal) : trimmed.StartsWith(command + " [", StringComparison.Ordinal);
                 if (inside && !isThis) break;
                 inside = isThis;
             }
@@ -53,14 +50,6 @@ public sealed partial class HelpAndReadmeTests
         return string.Join(" ", block);
     }
 
-    /// <summary>A form's required options ("tandem sim --replay FILE") written like its optional ones, "[--replay FILE]".</summary>
-    private static string Bracketed(string text) => RequiredOption().Replace(text, "[$1]");
-
-    /// <summary>Whether a usage form belongs to <paramref name="command"/>: "tandem [" for the window, "tandem sim …" for sim.</summary>
-    private static bool IsForm(string form, string command) => command == "tandem"
-        ? form.StartsWith("tandem [", StringComparison.Ordinal)
-        : form.StartsWith(command + " ", StringComparison.Ordinal);
-
     private static string RepositoryRoot()
     {
         for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
@@ -70,9 +59,6 @@ public sealed partial class HelpAndReadmeTests
 
     [GeneratedRegex(@"^\s+(--[a-z-]+)(?: <([^>]+)>)?", RegexOptions.Multiline)]
     private static partial Regex HelpOption();
-
-    [GeneratedRegex(@"(?<=^|\s)(--[a-z-]+(?: [A-Z][A-Z:=]*)?)(?=\s|$)")]
-    private static partial Regex RequiredOption();
 
     // A value may hold brackets of its own: [--place TEMPLATE[@ANGLE]].
     [GeneratedRegex(@"\[(--[a-z-]+)(?: ((?:[^\[\]]|\[[^\]]*\])+))?\]")]
