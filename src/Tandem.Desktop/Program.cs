@@ -6,6 +6,7 @@ public static partial class Program
 {
     public static int Main(string[] args)
     {
+        Host.StartupTrace.Mark("runtime started");
         // The Windows download is a windowed program (no console flashes up on a double-click); started from a
         // terminal it still prints its help, version and errors there.
         if (OperatingSystem.IsWindows()) AttachConsole(AttachParentProcess);
