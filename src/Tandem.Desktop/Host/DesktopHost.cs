@@ -30,8 +30,8 @@ public static class DesktopHost
     {
         var launch = StartupTrace.Launch;
         StartupTrace.Mark("command line read");
-        // The graphics driver loads while the data folder is read; the window then finds it loaded.
-        var glDriver = GlDriverWarmUp.Start();
+        // The graphics driver loads while the command line and the data folder are read; the window then finds it loaded.
+        var glDriver = GlDriverWarmUp.Take();
         string dataFolder;
         IPlayer? player;
         try

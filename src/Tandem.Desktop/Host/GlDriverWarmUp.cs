@@ -11,9 +11,22 @@ namespace Tandem.Desktop.Host;
 /// </summary>
 public sealed unsafe partial class GlDriverWarmUp : IDisposable
 {
+    private static GlDriverWarmUp? atLaunch;
+
     private readonly Task<nint> opening;
 
     private GlDriverWarmUp(Task<nint> opening) => this.opening = opening;
+
+    /// <summary>Starts loading the driver as the process starts, for the window to <see cref="Take"/> later.</summary>
+    public static void StartAtLaunch() => atLaunch ??= Start();
+
+    /// <summary>The loading started at launch, or else one started now; null where there is nothing to load.</summary>
+    public static GlDriverWarmUp? Take()
+    {
+        var warmUp = atLaunch ?? Start();
+        atLaunch = null;
+        return warmUp;
+    }
 
     /// <summary>Starts loading the driver; null where there is no X11 display to load it for.</summary>
     public static GlDriverWarmUp? Start()
