@@ -25,6 +25,7 @@ public sealed partial class PhysicsWorld
 {
     // Sized for a busy run from the start (a boost's rush, a ring's many parts against the pair), so the
     // pass does not grow them in the middle of play.
+    private readonly List<IDynamicTreeProxy> candidates = new(256);
     private readonly List<PairEntry> triggerEntries = new(64);
     private Dictionary<ulong, Overlap> overlapping = new(256);
     private Dictionary<ulong, Overlap> wasOverlapping = new(256);
@@ -44,11 +45,10 @@ public sealed partial class PhysicsWorld
             if (pb.Swept) reach = MathF.Max(reach, MotionReach(pb, dt));
         }
         KeepStillOverlaps();
-        var nodes = world.DynamicTree.Nodes;
         foreach (var pb in bodies)
         {
             if (!pb.Moved) continue;
-            foreach (var c in pb.Colliders) TestAround(c, reach, dt, nodes);
+            foreach (var c in pb.Colliders) TestAround(c, reach, dt);
         }
         (wasOverlapping, overlapping) = (overlapping, wasOverlapping);
         overlapping.Clear();
@@ -78,13 +78,8 @@ public sealed partial class PhysicsWorld
         }
     }
 
-    /// <summary>
-    /// The trigger pairs of one moved collider with whatever the broad phase holds near its path: every partner
-    /// whose box in the broad phase's tree meets the path's box, as a query of the tree would find them. The world
-    /// holds a few dozen colliders, most of them the figures' own parts, which ignore each other, so the cheap
-    /// tests go first and only a likely partner's box is looked at.
-    /// </summary>
-    private void TestAround(Collider c, float reach, float dt, ReadOnlySpan<DynamicTree.Node> nodes)
+    /// <summary>The trigger pairs of one moved collider with whatever the broad phase finds near its path.</summary>
+    private void TestAround(Collider c, float reach, float dt)
     {
         var pb = c.Body!;
         var shape = c.Shape!;
@@ -97,41 +92,38 @@ public sealed partial class PhysicsWorld
         }
         var margin = new JVector(reach + pb.StepAngularVelocity.Length() * dt * c.Extent);
         box = new JBoundingBox(box.Min - margin, box.Max + margin);
-        for (var i = 0; i < bodies.Count; i++)
+        candidates.Clear();
+        world.DynamicTree.Query(candidates, box);
+        foreach (var proxy in candidates)
         {
-            var otherBody = bodies[i];
-            if (otherBody == pb || (pb.IsStatic && otherBody.IsStatic)) continue;
-            var partners = otherBody.Colliders;
-            for (var j = 0; j < partners.Count; j++)
+            if (!TriggerPair(shape, proxy, out var a, out var b)) continue;
+            var otherBody = b.Body!;
+            // Between two moved bodies the lower collider id tests: each one's box reaches the other.
+            if (otherBody.Moved && b.Id < a.Id) continue;
+            var key = PairKey(a, b);
+            if (!JBoundingBox.Disjoint(end, b.Shape!.WorldBoundingBox) && Overlaps(a, b))
             {
-                var b = partners[j];
-                if (!TriggerPair(c, b)) continue;
-                if (nodes[((IDynamicTreeProxy)b.Shape!).NodePtr].ExpandedBox.Disjoint(box)) continue;
-                Test(c, b, end, dt);
+                var pair = a.Id < b.Id ? new Overlap(a, b, a.Shape!, b.Shape!) : new Overlap(b, a, b.Shape!, a.Shape!);
+                if (overlapping.TryAdd(key, pair) && !wasOverlapping.ContainsKey(key)) triggerEntries.Add(Entry(key, a, b));
+                continue;
             }
+            if (!pb.Swept && !otherBody.Swept) continue;
+            if (wasOverlapping.ContainsKey(key) || StoodStill(a, b) || !SweptTouch(a, b, dt)) continue;
+            triggerEntries.Add(Entry(key, a, b));
         }
     }
 
-    /// <summary>
-    /// At least one of the two a trigger, not ignoring each other; between two moved bodies the lower collider id
-    /// tests (each one's box reaches the other), so the higher one passes.
-    /// </summary>
-    private static bool TriggerPair(Collider a, Collider b) =>
-        (a.IsTrigger || b.IsTrigger) && !(b.Body!.Moved && b.Id < a.Id) && !a.Ignores(b);
-
-    /// <summary>One pair: an entry when it overlaps now and did not before, or when the step's motion carried it through a touch.</summary>
-    private void Test(Collider a, Collider b, in JBoundingBox end, float dt)
+    /// <summary>Two colliders of different bodies, at least one a trigger, at least one on a Rigidbody, not ignoring each other.</summary>
+    private bool TriggerPair(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB, out Collider a, out Collider b)
     {
-        var key = PairKey(a, b);
-        if (!JBoundingBox.Disjoint(end, b.Shape!.WorldBoundingBox) && Overlaps(a, b))
-        {
-            var pair = a.Id < b.Id ? new Overlap(a, b, a.Shape!, b.Shape!) : new Overlap(b, a, b.Shape!, a.Shape!);
-            if (overlapping.TryAdd(key, pair) && !wasOverlapping.ContainsKey(key)) triggerEntries.Add(Entry(key, a, b));
-            return;
-        }
-        if (!a.Body!.Swept && !b.Body!.Swept) return;
-        if (wasOverlapping.ContainsKey(key) || StoodStill(a, b) || !SweptTouch(a, b, dt)) return;
-        triggerEntries.Add(Entry(key, a, b));
+        a = null!;
+        b = null!;
+        if (proxyA is not ColliderShape shapeA || proxyB is not ColliderShape shapeB) return false;
+        a = shapeA.Collider;
+        b = shapeB.Collider;
+        var bodyA = a.Body!;
+        var bodyB = b.Body!;
+        return bodyA != bodyB && (a.IsTrigger || b.IsTrigger) && !(bodyA.IsStatic && bodyB.IsStatic) && !a.Ignores(b);
     }
 
     private static ulong PairKey(Collider a, Collider b)
