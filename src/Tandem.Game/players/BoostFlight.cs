@@ -152,14 +152,16 @@ internal sealed class BoostFlight
             // The angles the way holds while the obstacle is level with the pair: its ends within this hold, and between.
             var from = MathF.Max(threat.Enter, start);
             var to = MathF.Min(threat.Exit, stop);
-            passing[passingCount++] = new Passing(threat.PassCost, (from - start) / holdTime, (to - start) / holdTime, to - from > holdTime * 0.3f);
+            // Clamped here once rather than for every way grown through the hold: the same value either way.
+            passing[passingCount++] = new Passing(threat.PassCost, Math.Clamp((from - start) / holdTime, 0f, 1f),
+                Math.Clamp((to - start) / holdTime, 0f, 1f), to - from > holdTime * 0.3f);
         }
         takingCount = 0;
         for (var i = 0; i < nearCount; i++)
         {
             var p = near[i];
             if (p.Arrive < start || p.Arrive > stop) continue;
-            taking[takingCount++] = new Taking(p.Angle, p.Value, (p.Arrive - start) / holdTime);
+            taking[takingCount++] = new Taking(p.Angle, p.Value, Math.Clamp((p.Arrive - start) / holdTime, 0f, 1f));
         }
     }
 
@@ -169,16 +171,19 @@ internal sealed class BoostFlight
         var a = way.Angle;
         var s = way.Speed;
         SpinModel.Advance(ref a, ref s, c, holdSteps, holdDecay);
+        // The angle at a point of the hold, as a share of it (already within 0 to 1): from + (to − from)·share.
+        var start = way.Angle;
+        var turned = a - start;
         for (var i = 0; i < passingCount; i++)
         {
-            var p = passing[i];
-            way.Cost += Meet(p.Cost, Lerp(way.Angle, a, p.From));
-            if (p.Twice) way.Cost += Meet(p.Cost, Lerp(way.Angle, a, p.To));
+            ref readonly var p = ref passing[i];
+            way.Cost += Meet(p.Cost, start + turned * p.From);
+            if (p.Twice) way.Cost += Meet(p.Cost, start + turned * p.To);
         }
         for (var i = 0; i < takingCount; i++)
         {
-            var p = taking[i];
-            var d = MathF.Abs(Angles.Wrap(Lerp(way.Angle, a, p.At) - p.Angle));
+            ref readonly var p = ref taking[i];
+            var d = MathF.Abs(Angles.Wrap(start + turned * p.At - p.Angle));
             if (d < PickupReach || MathF.PI - d < PickupReach) way.Cost -= 0.1f * p.Value;
         }
         if (c != 0) way.Cost += PressCost;
@@ -192,8 +197,6 @@ internal sealed class BoostFlight
         if (k < 0) k += PairSight.Candidates;
         return cost[k];
     }
-
-    private static float Lerp(float a, float b, float f) => a + (b - a) * Math.Clamp(f, 0f, 1f);
 
     /// <summary>Keeps <paramref name="way"/> in its cell of <paramref name="layer"/> if it is the cheapest there yet.</summary>
     private void Keep(Way[] layer, int[] cells, ref int used, Way way)
