@@ -204,6 +204,8 @@ public static class DesktopHost
         var launchOffset = (DateTime.Now - launch).TotalSeconds;
         var frames = new FrameClock(MaxFrameSeconds);
         var paused = false;
+        var presenter = new FramePresenter();
+        renderer.BeforeDrawing = presenter.ShowWaiting;
         while (!Raylib.WindowShouldClose() && !engine.QuitRequested)
         {
             var frameStart = clock.Elapsed.TotalSeconds;
@@ -233,7 +235,7 @@ public static class DesktopHost
             engine.Tick(dt);
             shots.TakeDue(sinceLaunch);
             if (settings.SlowFrameMs > 0) Thread.Sleep(settings.SlowFrameMs);
-            Raylib.EndDrawing();
+            presenter.EndFrame(engine.Renderer is not null);
             // One plain line in the log when the game's time stops or runs again, whatever stopped it (a key,
             // the button, the window losing focus), so the log and the window tests can see the pause.
             if ((engine.Time.TimeScale == 0f) != paused)
