@@ -27,8 +27,10 @@ for rid in "${rids[@]}"; do
   stage="$out/stage/$name"
   rm -rf "$stage"
   # Trimmed and ahead-of-time compiled (ReadyToRun): about a third of the untrimmed size, and a quicker start.
+  # Composite: the game and the .NET libraries it ships with are compiled as one, so the generic code they share
+  # (collections of the game's own types, the command line's options) is compiled too instead of at start-up.
   dotnet publish src/Tandem.Desktop/Tandem.Desktop.csproj -c Release -r "$rid" --self-contained \
-    -p:PublishReadyToRun=true -p:PublishTrimmed=true -p:SatelliteResourceLanguages=en \
+    -p:PublishReadyToRun=true -p:PublishReadyToRunComposite=true -p:PublishTrimmed=true -p:SatelliteResourceLanguages=en \
     -o "$stage" -v quiet -nologo
   sed "s/@VERSION@/$version/g" build/package/README.txt > "$stage/README.txt"
   rm -f "$out/$name.tar.gz" "$out/$name.zip"

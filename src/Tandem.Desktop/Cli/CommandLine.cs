@@ -20,6 +20,27 @@ public static class CommandLine
     /// <summary>The sim command's usage line: the runner's own, so the two never tell different stories.</summary>
     public const string SimUsage = HeadlessRunner.Usage;
 
+    public const string SimCommand = "sim";
+    public const string ReplayCommand = "replay";
+    public const string HistoryCommand = "history";
+
+    /// <summary>The words that name a command; without one the game plays in its window.</summary>
+    public static readonly string[] Commands = [SimCommand, ReplayCommand, HistoryCommand];
+
+    /// <summary>
+    /// Whether these arguments will most likely open the game's window: no command word anywhere, and no help or
+    /// version asked for. Read before the command line is parsed, so the window's driver can start loading at
+    /// launch; a wrong guess only costs that loading.
+    /// </summary>
+    public static bool OpensGameWindow(IReadOnlyList<string> args)
+    {
+        foreach (var arg in args)
+        {
+            if (arg is "--help" or "-h" or "-?" or "/?" or "/h" or "--version" || Commands.Contains(arg)) return false;
+        }
+        return true;
+    }
+
     public static int Run(string[] args)
     {
         var root = Build(out var sim);
@@ -223,7 +244,7 @@ public static class CommandLine
         };
 
         var replay = new Option<string?>("--replay") { Description = "Play a recorded run headless and report it", HelpName = "FILE" };
-        var sim = new Command("sim", "Play the game headless at a fixed frame time and report each run as a JSON line.");
+        var sim = new Command(SimCommand, "Play the game headless at a fixed frame time and report each run as a JSON line.");
         var playOptions = new Option[] { seed, fps, runs, seconds, bot, input, dataDir, sets, places };
         foreach (var option in playOptions.Append(trace).Append(replay))
             sim.Options.Add(option);

@@ -22,7 +22,7 @@ public static class ReplayCommands
     public static Command Replay(Option<(int W, int H)?> size, Option<bool> fullscreen, Option<string?> dataDir, Option<float?> quitAfter, Option<List<Shot>> shots)
     {
         var file = new Argument<string>("FILE") { Description = "A recorded run (in the data folder's runs/)" };
-        var replay = new Command("replay", "Watch a recorded run in the window: space pauses, the right arrow doubles the speed, Escape ends.");
+        var replay = new Command(CommandLine.ReplayCommand, "Watch a recorded run in the window: space pauses, the right arrow doubles the speed, Escape ends.");
         replay.Arguments.Add(file);
         foreach (var option in new Option[] { size, fullscreen, dataDir, quitAfter, shots }) replay.Options.Add(option);
         replay.SetAction(result =>
@@ -46,7 +46,7 @@ public static class ReplayCommands
     {
         var csv = new Option<bool>("--csv") { Description = "Print every run as CSV (a header, then one row per run, oldest first)" };
         var dataDir = new Option<string?>("--data-dir") { Description = "Folder of the save and the history", HelpName = "DIR" };
-        var history = new Command("history", "The runs played: totals and the best, or with --csv every run.");
+        var history = new Command(CommandLine.HistoryCommand, "The runs played: totals and the best, or with --csv every run.");
         history.Options.Add(csv);
         history.Options.Add(dataDir);
         history.SetAction(result =>

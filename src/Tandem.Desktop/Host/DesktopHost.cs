@@ -3,12 +3,10 @@ using System.Reflection;
 using Raylib_cs;
 using Tandem.Desktop.Audio;
 using Tandem.Desktop.Cli;
-using Tandem.Desktop.Demo;
 using Tandem.Desktop.Rendering;
 using Tandem.Desktop.Ui;
 using Tandem.Engine.Storage;
 using Tandem.Game;
-using Tandem.Game.Headless;
 using Tandem.Game.Players;
 using Tandem.Game.Replay;
 
@@ -30,7 +28,10 @@ public static class DesktopHost
 
     public static int Play(PlaySettings settings)
     {
-        var launch = Process.GetCurrentProcess().StartTime;
+        var launch = StartupTrace.Launch;
+        StartupTrace.Mark("command line read");
+        // The graphics driver loads while the command line and the data folder are read; the window then finds it loaded.
+        var glDriver = GlDriverWarmUp.Take();
         string dataFolder;
         IPlayer? player;
         try
@@ -49,6 +50,7 @@ public static class DesktopHost
             return CommandLine.Fail(e.Message, CommandLine.PlayUsage);
         }
 
+        StartupTrace.Mark("data folder found");
         if (Window.MissingDisplay() is { } why)
         {
             Console.Error.WriteLine($"tandem: {why}");
@@ -73,6 +75,7 @@ public static class DesktopHost
         }
 
         using var held = folderLock;
+        StartupTrace.Mark("display answered, data folder locked");
         // The fonts are rasterised while the window opens; the window then only uploads their pictures.
         var fonts = FontPreparation.Start(Path.Combine(AppContext.BaseDirectory, "Assets"));
         var log = new GameLog();
@@ -86,56 +89,46 @@ public static class DesktopHost
         var asked = settings.SizeGiven ? (settings.Width, settings.Height) : ((int, int)?)null;
         var (width, height) = WindowState.OpeningSize(windowSettings, asked, (settings.Width, settings.Height));
         var window = new WindowState(windowSettings);
-        // The save is read while the window opens (the first session's; a later one reads it afresh).
-        var reading = Task.Run(() => new KeyValueStore(dataFolder, log, SaveKeys.Known));
-        if (!Window.Open(width, height, windowSettings.Fullscreen, () => window.Place(settings.SizeGiven),
-                fitDisplayScale: !settings.SizeGiven && windowSettings.Window is null))
-        {
-            Console.Error.WriteLine("tandem: the window could not be opened (no usable display or OpenGL 3.3).");
-            return 1;
-        }
-
         var seed = settings.Seed ?? Random.Shared.Next();
-        SceneRenderer? renderer = null;
-        RaylibAudioBackend? audio = null;
-        try
+        var runs = new RunLibrary(dataFolder, log);
+        var game = new SessionMaker(settings, windowSettings, player, dataFolder, log, logFile, runs);
+        // The sound device, the save and the first game are made on a thread of their own while the window
+        // opens: none of them needs the window. raylib's log stays quiet until both are done.
+        var opening = Task.Factory.StartNew(() =>
         {
             // No sound device (a server, a container) gives null: the game plays silent. The backend says so in
             // one line; raylib's and ALSA's own warnings about it are held back.
             AlsaQuiet.Apply();
-            Raylib.SetTraceLogLevel(TraceLogLevel.Error);
-            audio = RaylibAudioBackend.TryCreate(log.Write, log.Warning);
+            var sound = RaylibAudioBackend.TryCreate(log.Write, log.Warning);
+            StartupTrace.Mark("audio device");
+            return (sound, game.Make(new KeyValueStore(dataFolder, log, SaveKeys.Known), sound, seed));
+        }, CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
+        StartupTrace.Mark("log and settings read");
+        if (!Window.Open(width, height, windowSettings.Fullscreen, () => window.Place(settings.SizeGiven),
+                fitDisplayScale: !settings.SizeGiven && windowSettings.Window is null, quietAfter: true))
+        {
+            Console.Error.WriteLine("tandem: the window could not be opened (no usable display or OpenGL 3.3).");
+            return 1;
+        }
+        glDriver?.Dispose();
+        StartupTrace.Mark("window open");
+
+        SceneRenderer? renderer = null;
+        RaylibAudioBackend? audio = null;
+        try
+        {
+            (audio, var session) = opening.GetAwaiter().GetResult();
             Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
             if (audio is not null) Raylib.SetMasterVolume(windowSettings.Volume);
-            var runs = new RunLibrary(dataFolder, log);
+            StartupTrace.Mark("game made");
             var firstSession = true;
             while (true)
             {
-                var store = firstSession ? reading.GetAwaiter().GetResult() : new KeyValueStore(dataFolder, log, SaveKeys.Known);
-                var (gameStore, analytics, attract) = AttractSetup.Offer(settings, store, new FileAnalytics(dataFolder, log), player);
-                var engine = new GameEngine(new EngineOptions
-                {
-                    Seed = seed,
-                    Store = gameStore,
-                    Settings = windowSettings,
-                    Analytics = analytics,
-                    AudioBackend = audio,
-                });
-                if (logFile is not null) engine.Log.AddSink(logFile.Write);
-                engine.Log.AddSink(ConsoleLog.Write);
-                engine.ShowFrameRate = settings.ShowFps || windowSettings.ShowFps;
+                var (store, engine, attract, tapes) = session;
                 var scale = settings.RenderScale is { } chosen ? chosen.Share : windowSettings.RenderScale;
                 renderer = new SceneRenderer(engine, AppContext.BaseDirectory, new RenderScale(scale), firstSession ? fonts : null);
                 engine.Renderer = renderer;
-                // Every run is recorded into runs/ and the history, but for the attract mode's demo runs.
-                var tapes = settings.Demo ? null : new TapeRecorder(engine, "window", runs.Keep)
-                {
-                    Save = store,
-                    SkipWhen = () => attract is AttractMode { Playing: true },
-                };
-                runs.AttachTo(engine);
-                if (settings.Demo) DemoScene.Configure(engine);
-                else GameSetup.Configure(engine, soundsWhenWanted: true);
+                if (firstSession) StartupTrace.Mark("renderer made");
 
                 // The sounds are made (or read from their cache) once the first frame is shown, while the title
                 // plays: the run's scene is the first to want them.
@@ -158,6 +151,7 @@ public static class DesktopHost
                 store.Close();
                 if (!Watch(watch, audio, settings, log)) return 0;
                 seed = settings.Seed ?? Random.Shared.Next();
+                session = game.Make(new KeyValueStore(dataFolder, log, SaveKeys.Known), audio, seed);
             }
         }
         catch (Exception e)
@@ -233,6 +227,7 @@ public static class DesktopHost
             engine.Renderer = Raylib.IsWindowMinimized() ? null : renderer;
             Raylib.BeginDrawing();
             engine.Tick(dt);
+            if (stats.FirstFrameMs is null) StartupTrace.Mark("first frame played and drawn");
             shots.TakeDue(sinceLaunch);
             if (settings.SlowFrameMs > 0) Thread.Sleep(settings.SlowFrameMs);
             presenter.EndFrame(engine.Renderer is not null);
@@ -250,6 +245,7 @@ public static class DesktopHost
             if (stats.FirstFrameMs is null)
             {
                 stats.FirstFrame((DateTime.Now - launch).TotalMilliseconds);
+                StartupTrace.Mark("first frame on the screen");
                 firstFrameShown();
             }
             // Vsync holds a real display to its rate; under a virtual one this wait does.

@@ -19,6 +19,8 @@ public sealed class FrameStats
     private int count;
     private long allocatedAtWarm;
     private int framesAtWarm;
+    private long allocatedAtLastFrame;
+    private int framesAllocating;
     private int maxDrawCalls;
     private int maxTriangles;
 
@@ -38,6 +40,10 @@ public sealed class FrameStats
         if (boosting && boostCount < boostSamples.Length) boostSamples[boostCount++] = (float)frameMs;
         maxDrawCalls = Math.Max(maxDrawCalls, drawCalls);
         maxTriangles = Math.Max(maxTriangles, triangles);
+        // Counted from one frame's record to the next: the whole loop on the main thread, input and player too.
+        var allocated = GC.GetAllocatedBytesForCurrentThread();
+        if (Frames > WarmUpFrames && allocated != allocatedAtLastFrame) framesAllocating++;
+        allocatedAtLastFrame = allocated;
         if (Frames != WarmUpFrames) return;
         allocatedAtWarm = GC.GetAllocatedBytesForCurrentThread();
         framesAtWarm = Frames;
@@ -46,7 +52,8 @@ public sealed class FrameStats
 
     /// <summary>
     /// One JSON line: {"firstFrameMs","frameMsMedian","frameMsP95","frameMsP99","frameMsMax","frames"}, then the
-    /// main thread's managed allocation per frame and the collections after warm-up, and the busiest frame's
+    /// main thread's managed allocation per frame, how many frames allocated at all (a scene load, a spawn, a
+    /// new mesh's upload; steady frames allocate nothing), and the collections after warm-up, and the busiest frame's
     /// draw calls and triangles, and the frames of boosts on their own ("boostFrames", median, p95); then the render
     /// scale at the end, the lowest it reached and how many times it stepped.
     /// </summary>
@@ -66,7 +73,7 @@ public sealed class FrameStats
             $"{{\"firstFrameMs\":{FirstFrameMs ?? -1:0.0},\"frameMsMedian\":{Percentile(sorted, 0.5):0.00},"
             + $"\"frameMsP95\":{Percentile(sorted, 0.95):0.00},\"frameMsP99\":{Percentile(sorted, 0.99):0.00},"
             + $"\"frameMsMax\":{(sorted.Length > 0 ? sorted[^1] : 0):0.00},\"frames\":{Frames},"
-            + $"\"allocatedBytesPerFrame\":{perFrame:0},\"gen0\":{Collections(0)},\"gen1\":{Collections(1)},\"gen2\":{Collections(2)},"
+            + $"\"allocatedBytesPerFrame\":{perFrame:0},\"framesAllocating\":{framesAllocating},\"gen0\":{Collections(0)},\"gen1\":{Collections(1)},\"gen2\":{Collections(2)},"
             + $"\"drawCallsMax\":{maxDrawCalls},\"trianglesMax\":{maxTriangles},"
             + $"\"boostFrames\":{boost.Length},\"boostFrameMsMedian\":{Percentile(boost, 0.5):0.00},\"boostFrameMsP95\":{Percentile(boost, 0.95):0.00}{scaleJson}}}");
     }

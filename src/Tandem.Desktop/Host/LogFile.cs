@@ -15,6 +15,7 @@ public sealed class LogFile : IDisposable
     public const long MaxBytes = 1 << 20;
 
     private readonly string path;
+    private readonly Lock gate = new();
     private StreamWriter? writer;
 
     private LogFile(string path)
@@ -40,7 +41,13 @@ public sealed class LogFile : IDisposable
         }
     }
 
+    /// <summary>Adds a line; safe from any thread (the save and the sound device start on their own).</summary>
     public void Write(LogLevel level, string line)
+    {
+        lock (gate) WriteLine(level, line);
+    }
+
+    private void WriteLine(LogLevel level, string line)
     {
         if (writer is null) return;
         try
@@ -62,6 +69,11 @@ public sealed class LogFile : IDisposable
     }
 
     public void Dispose()
+    {
+        lock (gate) Close();
+    }
+
+    private void Close()
     {
         try
         {

@@ -14,8 +14,11 @@ public static class Window
     /// <summary>
     /// Opens the window; <paramref name="place"/> moves it to where it belongs before it goes fullscreen. With
     /// <paramref name="fitDisplayScale"/> (a size nobody chose) a display scaled by 2 gets a window of twice the pixels.
+    /// With <paramref name="quietAfter"/> raylib's log stays silent once the window is open (something else is still
+    /// starting on another thread); the caller turns its warnings back on.
     /// </summary>
-    public static bool Open(int width, int height, bool fullscreen, Action? place = null, bool fitDisplayScale = false)
+    public static bool Open(int width, int height, bool fullscreen, Action? place = null, bool fitDisplayScale = false,
+        bool quietAfter = false)
     {
         // GLFW reports a missing display as a string of warnings; the host prints one line of its own instead.
         Raylib.SetTraceLogLevel(TraceLogLevel.None);
@@ -30,7 +33,7 @@ public static class Window
         Raylib.SetConfigFlags(flags);
         Raylib.InitWindow(width, height, "Tandem");
         if (!Raylib.IsWindowReady()) return false;
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        if (!quietAfter) Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         // Escape pauses the game; it must not close the window.
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(MinWidth, MinHeight);

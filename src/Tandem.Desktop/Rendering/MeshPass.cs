@@ -124,7 +124,7 @@ public sealed unsafe class MeshPass : IDisposable
         if (passing.Count == 0) return;
         farthestFirst.Eye = view.Position;
         farthestFirst.Forward = view.Forward;
-        passing.Sort(farthestFirst);
+        passing.Sort(farthestFirst.Order);
         var glowing = false;
         BeginColourOver();
         foreach (var d in passing)
@@ -262,11 +262,18 @@ public sealed unsafe class MeshPass : IDisposable
         cullFace = face;
     }
 
-    /// <summary>Orders draws by the depth of their origin in front of the camera, the farthest first.</summary>
-    private sealed class FarthestFirst : IComparer<MeshDraw>
+    /// <summary>
+    /// Orders draws by the depth of their origin in front of the camera, the farthest first. The sort is handed
+    /// <see cref="Order"/>, made once: a list sorted by a comparer object makes a new delegate of it every time.
+    /// </summary>
+    private sealed class FarthestFirst
     {
         public Vector3 Eye;
         public Vector3 Forward;
+
+        public FarthestFirst() => Order = Compare;
+
+        public Comparison<MeshDraw> Order { get; }
 
         public int Compare(MeshDraw a, MeshDraw b) => Depth(b).CompareTo(Depth(a));
 

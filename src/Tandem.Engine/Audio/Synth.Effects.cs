@@ -10,13 +10,13 @@ public static partial class Synth
     /// times the last and a little darker, added at <paramref name="wet"/>. The result runs on until the
     /// repeats have died away (down 60 dB, at most four seconds) and ends silent.
     /// </summary>
-    public static float[] Echo(float[] signal, float delaySeconds, float feedback, float wet = 0.5f)
+    public static SampleBuffer Echo(SampleBuffer signal, float delaySeconds, float feedback, float wet = 0.5f)
     {
         var delay = Math.Max(1, Length(delaySeconds));
         feedback = Math.Clamp(feedback, 0f, 0.95f);
         var repeats = feedback > 0f ? MathF.Ceiling(MathF.Log(0.001f) / MathF.Log(feedback)) : 1f;
         var tail = Math.Min(Length(MaxTailSeconds), (int)Math.Min(repeats * delay, int.MaxValue / 2));
-        var result = new float[signal.Length + tail];
+        var result = new SampleBuffer(signal.Length + tail);
         var line = new float[delay];
         var damp = 0f;
         for (var i = 0; i < result.Length; i++)
@@ -38,7 +38,7 @@ public static partial class Synth
     /// <paramref name="wet"/> 0..1 is how much of it is heard. <paramref name="tailSeconds"/> of reverb are
     /// added after the sound, fading to silence.
     /// </summary>
-    public static float[] Reverb(float[] signal, float roomSize = 0.5f, float damping = 0.5f, float wet = 0.3f, float tailSeconds = 1.2f)
+    public static SampleBuffer Reverb(SampleBuffer signal, float roomSize = 0.5f, float damping = 0.5f, float wet = 0.3f, float tailSeconds = 1.2f)
     {
         // Freeverb's mutually prime lengths, at 44.1 kHz, so the echoes never line up into a pitch.
         int[] combLengths = [1116, 1188, 1277, 1356];
@@ -54,7 +54,7 @@ public static partial class Synth
         for (var a = 0; a < allpasses.Length; a++) allpasses[a] = new float[allpassLengths[a]];
 
         var tail = Length(Math.Clamp(tailSeconds, 0f, MaxTailSeconds));
-        var result = new float[signal.Length + tail];
+        var result = new SampleBuffer(signal.Length + tail);
         for (var i = 0; i < result.Length; i++)
         {
             var x = i < signal.Length ? signal[i] : 0f;

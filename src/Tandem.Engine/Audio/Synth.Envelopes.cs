@@ -7,10 +7,10 @@ public static partial class Synth
     /// over <paramref name="decay"/>, holds, and falls to exactly 0 over the last <paramref name="release"/>
     /// seconds. A note shorter than its stages has them shortened in proportion, so it still ends silent.
     /// </summary>
-    public static float[] Adsr(float[] signal, float attack, float decay, float sustain, float release)
+    public static SampleBuffer Adsr(SampleBuffer signal, float attack, float decay, float sustain, float release)
     {
         var n = signal.Length;
-        var result = new float[n];
+        var result = new SampleBuffer(n);
         if (n == 0) return result;
         sustain = Math.Clamp(sustain, 0f, 1f);
         float a = Math.Max(0, attack) * SampleRate, d = Math.Max(0, decay) * SampleRate, r = Math.Max(0, release) * SampleRate;
@@ -43,11 +43,11 @@ public static partial class Synth
     /// A struck or plucked shape: a short linear <paramref name="attack"/>, then an exponential fall that
     /// halves every <paramref name="halfLife"/> seconds, bent so the last sample is exactly 0.
     /// </summary>
-    public static float[] Decay(float[] signal, float halfLife, float attack = 0.002f)
+    public static SampleBuffer Decay(SampleBuffer signal, float halfLife, float attack = 0.002f)
     {
         ArgumentOutOfRangeException.ThrowIfNegativeOrZero(halfLife);
         var n = signal.Length;
-        var result = new float[n];
+        var result = new SampleBuffer(n);
         if (n == 0) return result;
         var attackSamples = Math.Min(Math.Max(0f, attack) * SampleRate, n - 1f);
         var k = MathF.Log(2f) / (halfLife * SampleRate);

@@ -1,6 +1,6 @@
 namespace Tandem.Engine.Audio;
 
-/// <summary>What a <see cref="Synth.Biquad(float[], FilterKind, float, float)"/> lets through.</summary>
+/// <summary>What a <see cref="Synth.Biquad(SampleBuffer, FilterKind, float, float)"/> lets through.</summary>
 public enum FilterKind
 {
     LowPass,
@@ -12,9 +12,9 @@ public enum FilterKind
 public static partial class Synth
 {
     /// <summary>A gentle (6 dB an octave) low-pass: softens, darkens.</summary>
-    public static float[] LowPass(float[] signal, float hz)
+    public static SampleBuffer LowPass(SampleBuffer signal, float hz)
     {
-        var result = new float[signal.Length];
+        var result = new SampleBuffer(signal.Length);
         var a = 1f - MathF.Exp(-2f * MathF.PI * Math.Clamp(hz, 1f, SampleRate * 0.49f) / SampleRate);
         var y = 0f;
         for (var i = 0; i < signal.Length; i++)
@@ -26,7 +26,7 @@ public static partial class Synth
     }
 
     /// <summary>A gentle (6 dB an octave) high-pass: thins, removes rumble and offset.</summary>
-    public static float[] HighPass(float[] signal, float hz)
+    public static SampleBuffer HighPass(SampleBuffer signal, float hz)
     {
         var low = LowPass(signal, hz);
         for (var i = 0; i < low.Length; i++) low[i] = signal[i] - low[i];
@@ -37,17 +37,17 @@ public static partial class Synth
     /// A two-pole (12 dB an octave) filter with resonance: <paramref name="q"/> 0.707 is flat, higher rings
     /// at the cutoff.
     /// </summary>
-    public static float[] Biquad(float[] signal, FilterKind kind, float hz, float q = 0.7071f) =>
+    public static SampleBuffer Biquad(SampleBuffer signal, FilterKind kind, float hz, float q = 0.7071f) =>
         Biquad(signal, kind, _ => hz, q);
 
     /// <summary>
     /// The same filter with a moving cutoff, <paramref name="hzAt"/>(seconds since the start): a sweep
     /// through noise is a whoosh. The cutoff is re-read every 16 samples.
     /// </summary>
-    public static float[] Biquad(float[] signal, FilterKind kind, Func<float, float> hzAt, float q = 0.7071f)
+    public static SampleBuffer Biquad(SampleBuffer signal, FilterKind kind, Func<float, float> hzAt, float q = 0.7071f)
     {
         const int Refresh = 16;
-        var result = new float[signal.Length];
+        var result = new SampleBuffer(signal.Length);
         q = MathF.Max(0.05f, q);
         float b0 = 0, b1 = 0, b2 = 0, a1 = 0, a2 = 0;
         // Transposed direct form II: two state values, steady when coefficients move.

@@ -3,9 +3,9 @@ namespace Tandem.Engine.Audio;
 public static partial class Synth
 {
     /// <summary>Even noise in -1..1; the same seed gives the same samples on every machine.</summary>
-    public static float[] WhiteNoise(float seconds, uint seed = 1)
+    public static SampleBuffer WhiteNoise(float seconds, uint seed = 1)
     {
-        var result = new float[Length(seconds)];
+        var result = new SampleBuffer(Length(seconds));
         var state = Scramble(seed);
         for (var i = 0; i < result.Length; i++) result[i] = NextSigned(ref state);
         return result;
@@ -15,10 +15,10 @@ public static partial class Synth
     /// Noise falling 3 dB an octave (rain, wind, rumble), made by Paul Kellet's filter over white noise.
     /// Its level is set so peaks stay within about -1..1.
     /// </summary>
-    public static float[] PinkNoise(float seconds, uint seed = 1)
+    public static SampleBuffer PinkNoise(float seconds, uint seed = 1)
     {
         const float Level = 0.125f;
-        var result = new float[Length(seconds)];
+        var result = new SampleBuffer(Length(seconds));
         var state = Scramble(seed);
         float b0 = 0f, b1 = 0f, b2 = 0f;
         for (var i = 0; i < result.Length; i++)

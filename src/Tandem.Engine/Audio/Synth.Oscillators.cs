@@ -11,20 +11,20 @@ public enum Waveform
 
 public static partial class Synth
 {
-    public static float[] Sine(float hz, float seconds) => Tone(Waveform.Sine, hz, hz, seconds);
+    public static SampleBuffer Sine(float hz, float seconds) => Tone(Waveform.Sine, hz, hz, seconds);
 
-    public static float[] Triangle(float hz, float seconds) => Tone(Waveform.Triangle, hz, hz, seconds);
+    public static SampleBuffer Triangle(float hz, float seconds) => Tone(Waveform.Triangle, hz, hz, seconds);
 
-    public static float[] Saw(float hz, float seconds) => Tone(Waveform.Saw, hz, hz, seconds);
+    public static SampleBuffer Saw(float hz, float seconds) => Tone(Waveform.Saw, hz, hz, seconds);
 
     /// <summary>A pulse wave; <paramref name="duty"/> is the share of each cycle spent high (0.5 is square).</summary>
-    public static float[] Square(float hz, float seconds, float duty = 0.5f) => Tone(Waveform.Square, hz, hz, seconds, duty);
+    public static SampleBuffer Square(float hz, float seconds, float duty = 0.5f) => Tone(Waveform.Square, hz, hz, seconds, duty);
 
     /// <summary>
     /// A tone whose pitch glides from <paramref name="startHz"/> to <paramref name="endHz"/> over its length,
     /// evenly in musical steps (exponentially in hertz), as a falling zap or a rising chime wants.
     /// </summary>
-    public static float[] Tone(Waveform shape, float startHz, float endHz, float seconds, float duty = 0.5f)
+    public static SampleBuffer Tone(Waveform shape, float startHz, float endHz, float seconds, float duty = 0.5f)
     {
         ArgumentOutOfRangeException.ThrowIfNegativeOrZero(startHz);
         ArgumentOutOfRangeException.ThrowIfNegativeOrZero(endHz);
@@ -38,9 +38,9 @@ public static partial class Synth
     /// the triangle's harmonics fall fast enough to need nothing. Sine and triangle start at 0; saw and square
     /// start at full swing, so give them an envelope or a fade.
     /// </summary>
-    public static float[] Tone(Waveform shape, Func<float, float> hzAt, float seconds, float duty = 0.5f)
+    public static SampleBuffer Tone(Waveform shape, Func<float, float> hzAt, float seconds, float duty = 0.5f)
     {
-        var result = new float[Length(seconds)];
+        var result = new SampleBuffer(Length(seconds));
         duty = Math.Clamp(duty, 0.01f, 0.99f);
         // The phase runs in cycles, 0..1, in double so a long tone does not drift out of tune.
         var phase = 0.0;

@@ -21,52 +21,52 @@ public static partial class Synth
     /// <summary>Samples in <paramref name="seconds"/>, rounded to the nearest.</summary>
     public static int Length(float seconds) => Math.Max(0, (int)MathF.Round(seconds * SampleRate));
 
-    public static AudioClip Clip(string name, float[] samples) => new(name, samples, SampleRate);
+    public static AudioClip Clip(string name, SampleBuffer samples) => new(name, samples, SampleRate);
 
-    public static float[] Silence(float seconds) => new float[Length(seconds)];
+    public static SampleBuffer Silence(float seconds) => new SampleBuffer(Length(seconds));
 
     /// <summary>The largest absolute sample (0 for an empty buffer).</summary>
-    public static float Peak(float[] signal)
+    public static float Peak(SampleBuffer signal)
     {
         var peak = 0f;
         foreach (var x in signal) peak = MathF.Max(peak, MathF.Abs(x));
         return peak;
     }
 
-    public static float[] Gain(float[] signal, float gain)
+    public static SampleBuffer Gain(SampleBuffer signal, float gain)
     {
-        var result = new float[signal.Length];
+        var result = new SampleBuffer(signal.Length);
         for (var i = 0; i < signal.Length; i++) result[i] = signal[i] * gain;
         return result;
     }
 
     /// <summary><see cref="Gain"/> on <paramref name="buffer"/> itself; returns it.</summary>
-    public static float[] GainInPlace(float[] buffer, float gain)
+    public static SampleBuffer GainInPlace(SampleBuffer buffer, float gain)
     {
         for (var i = 0; i < buffer.Length; i++) buffer[i] *= gain;
         return buffer;
     }
 
     /// <summary>Scales so the loudest sample is exactly <paramref name="peak"/>; silence stays silence.</summary>
-    public static float[] Normalize(float[] signal, float peak = 1f)
+    public static SampleBuffer Normalize(SampleBuffer signal, float peak = 1f)
     {
         var current = Peak(signal);
-        return current > 0f ? Gain(signal, peak / current) : (float[])signal.Clone();
+        return current > 0f ? Gain(signal, peak / current) : signal.Clone();
     }
 
     /// <summary><see cref="Normalize"/> on <paramref name="buffer"/> itself; returns it.</summary>
-    public static float[] NormalizeInPlace(float[] buffer, float peak = 1f)
+    public static SampleBuffer NormalizeInPlace(SampleBuffer buffer, float peak = 1f)
     {
         var current = Peak(buffer);
         return current > 0f ? GainInPlace(buffer, peak / current) : buffer;
     }
 
     /// <summary>Layers starting together, summed; as long as the longest.</summary>
-    public static float[] Mix(params float[][] layers)
+    public static SampleBuffer Mix(params SampleBuffer[] layers)
     {
         var length = 0;
         foreach (var layer in layers) length = Math.Max(length, layer.Length);
-        var result = new float[length];
+        var result = new SampleBuffer(length);
         foreach (var layer in layers) MixInto(result, layer, 0f);
         return result;
     }
@@ -75,7 +75,7 @@ public static partial class Synth
     /// Adds <paramref name="source"/> times <paramref name="gain"/> into <paramref name="target"/> starting
     /// <paramref name="atSeconds"/> in; whatever falls outside the target is dropped. Returns the target.
     /// </summary>
-    public static float[] MixInto(float[] target, float[] source, float atSeconds, float gain = 1f)
+    public static SampleBuffer MixInto(SampleBuffer target, SampleBuffer source, float atSeconds, float gain = 1f)
     {
         var offset = Length(atSeconds);
         var count = Math.Min(source.Length, target.Length - offset);
@@ -83,11 +83,11 @@ public static partial class Synth
         return target;
     }
 
-    public static float[] Concat(params float[][] parts)
+    public static SampleBuffer Concat(params SampleBuffer[] parts)
     {
         var length = 0;
         foreach (var part in parts) length += part.Length;
-        var result = new float[length];
+        var result = new SampleBuffer(length);
         var at = 0;
         foreach (var part in parts)
         {
@@ -98,10 +98,10 @@ public static partial class Synth
     }
 
     /// <summary>Rises from silence over the first <paramref name="seconds"/> (a quarter sine, so it starts smooth).</summary>
-    public static float[] FadeIn(float[] signal, float seconds) => FadeInInPlace((float[])signal.Clone(), seconds);
+    public static SampleBuffer FadeIn(SampleBuffer signal, float seconds) => FadeInInPlace(signal.Clone(), seconds);
 
     /// <summary><see cref="FadeIn"/> on <paramref name="buffer"/> itself; returns it.</summary>
-    public static float[] FadeInInPlace(float[] buffer, float seconds)
+    public static SampleBuffer FadeInInPlace(SampleBuffer buffer, float seconds)
     {
         var n = Math.Min(Length(seconds), buffer.Length);
         for (var i = 0; i < n; i++) buffer[i] *= MathF.Sin(0.5f * MathF.PI * i / n);
@@ -109,10 +109,10 @@ public static partial class Synth
     }
 
     /// <summary>Falls to silence over the last <paramref name="seconds"/>; the last sample is exactly 0.</summary>
-    public static float[] FadeOut(float[] signal, float seconds) => FadeOutInPlace((float[])signal.Clone(), seconds);
+    public static SampleBuffer FadeOut(SampleBuffer signal, float seconds) => FadeOutInPlace(signal.Clone(), seconds);
 
     /// <summary><see cref="FadeOut"/> on <paramref name="buffer"/> itself; returns it.</summary>
-    public static float[] FadeOutInPlace(float[] buffer, float seconds)
+    public static SampleBuffer FadeOutInPlace(SampleBuffer buffer, float seconds)
     {
         var n = Math.Min(Length(seconds), buffer.Length);
         for (var i = 0; i < n; i++)
@@ -128,12 +128,12 @@ public static partial class Synth
     /// head and cut off, so the new end runs straight on into the new beginning. The result is shorter by the
     /// crossfade. Equal-power curves keep noise and pads at an even loudness through the join.
     /// </summary>
-    public static float[] SeamlessLoop(float[] signal, float crossfadeSeconds)
+    public static SampleBuffer SeamlessLoop(SampleBuffer signal, float crossfadeSeconds)
     {
         var fade = Math.Min(Length(crossfadeSeconds), signal.Length / 2);
         var length = signal.Length - fade;
-        var result = new float[length];
-        Array.Copy(signal, result, length);
+        var result = new SampleBuffer(length);
+        signal.Span[..length].CopyTo(result.Span);
         for (var i = 0; i < fade; i++)
         {
             var t = 0.5f * MathF.PI * i / fade;

@@ -85,11 +85,35 @@ public abstract class Behaviour
 
     protected virtual void Start() { }
 
-    protected virtual void FixedUpdate() { }
+    // The three per-step and per-frame calls are empty unless a behaviour overrides them (and an override never
+    // calls these). The empty one notes it was reached, and the engine stops calling it: most of a scene's
+    // behaviours (colliders, renderers, markers) have none of the three, and the engine visits every behaviour
+    // several times a frame.
+    protected virtual void FixedUpdate() => emptyCalls |= EmptyCalls.FixedUpdate;
 
-    protected virtual void Update() { }
+    protected virtual void Update() => emptyCalls |= EmptyCalls.Update;
 
-    protected virtual void LateUpdate() { }
+    protected virtual void LateUpdate() => emptyCalls |= EmptyCalls.LateUpdate;
+
+    [Flags]
+    private enum EmptyCalls : byte
+    {
+        None = 0,
+        FixedUpdate = 1,
+        Update = 2,
+        LateUpdate = 4,
+    }
+
+    private EmptyCalls emptyCalls;
+
+    internal bool WantsFixedUpdate => (emptyCalls & EmptyCalls.FixedUpdate) == 0;
+
+    internal bool WantsUpdate => (emptyCalls & EmptyCalls.Update) == 0;
+
+    internal bool WantsLateUpdate => (emptyCalls & EmptyCalls.LateUpdate) == 0;
+
+    /// <summary>An image effect, which gets an after-render call each frame (set once, by <see cref="Rendering.ImageEffect"/>).</summary>
+    internal bool IsImageEffect { get; init; }
 
     protected virtual void OnDisable() { }
 

@@ -190,7 +190,7 @@ public sealed class GameEngine
         for (var i = 0; i < count; i++)
         {
             var b = behaviours[i];
-            if (b.IsStarted && b.IsActiveAndEnabled) Guard(b, static x => x.CallUpdate());
+            if (b.WantsUpdate && b.IsStarted && b.IsActiveAndEnabled) Guard(b, static x => x.CallUpdate());
         }
 
         // Timed sequences.
@@ -201,7 +201,7 @@ public sealed class GameEngine
         for (var i = 0; i < count; i++)
         {
             var b = behaviours[i];
-            if (b.IsStarted && b.IsActiveAndEnabled) Guard(b, static x => x.CallLateUpdate());
+            if (b.WantsLateUpdate && b.IsStarted && b.IsActiveAndEnabled) Guard(b, static x => x.CallLateUpdate());
         }
 
         // Render (host) and after-render hooks; headless, the image effects still run their hooks.
@@ -241,7 +241,7 @@ public sealed class GameEngine
             for (var i = 0; i < count; i++)
             {
                 var b = behaviours[i];
-                if (b.IsStarted && b.IsActiveAndEnabled) Guard(b, static x => x.CallFixedUpdate());
+                if (b.WantsFixedUpdate && b.IsStarted && b.IsActiveAndEnabled) Guard(b, static x => x.CallFixedUpdate());
             }
             Physics.Step(GameTime.FixedStep);
         }

@@ -13,6 +13,22 @@ public sealed class Transform
     private Quaternion localRotation = Quaternion.Identity;
     private Vector3 localScale = Vector3.One;
 
+    // World values as last worked out, each kept until something here or above changes: a body part deep in a
+    // figure is asked for its world pose many times a frame, and each answer would walk the chain again.
+    private Vector3 knownPosition;
+    private Quaternion knownRotation;
+    private Vector3 knownScale;
+    private Known known;
+
+    [Flags]
+    private enum Known : byte
+    {
+        None = 0,
+        Position = 1,
+        Rotation = 2,
+        Scale = 4,
+    }
+
     internal Transform(GameObject owner) => GameObject = owner;
 
     public GameObject GameObject { get; }
@@ -49,18 +65,48 @@ public sealed class Transform
 
     public Vector3 Position
     {
-        get => Parent is null ? localPosition : Parent.TransformPoint(localPosition);
+        get
+        {
+            if (Parent is null) return localPosition;
+            if ((known & Known.Position) == 0)
+            {
+                knownPosition = Parent.TransformPoint(localPosition);
+                known |= Known.Position;
+            }
+            return knownPosition;
+        }
         set => LocalPosition = Parent is null ? value : Parent.InverseTransformPoint(value);
     }
 
     public Quaternion Rotation
     {
-        get => Parent is null ? localRotation : Quaternion.Normalize(Parent.Rotation * localRotation);
+        get
+        {
+            if (Parent is null) return localRotation;
+            if ((known & Known.Rotation) == 0)
+            {
+                knownRotation = Quaternion.Normalize(Parent.Rotation * localRotation);
+                known |= Known.Rotation;
+            }
+            return knownRotation;
+        }
         set => LocalRotation = Parent is null ? value : Quaternion.Inverse(Parent.Rotation) * value;
     }
 
     /// <summary>The product of the scales up the chain (no shear is modelled).</summary>
-    public Vector3 LossyScale => Parent is null ? localScale : Parent.LossyScale * localScale;
+    public Vector3 LossyScale
+    {
+        get
+        {
+            if (Parent is null) return localScale;
+            if ((known & Known.Scale) == 0)
+            {
+                knownScale = Parent.LossyScale * localScale;
+                known |= Known.Scale;
+            }
+            return knownScale;
+        }
+    }
 
     public Vector3 Up => Vector3.Transform(Vector3.UnitY, Rotation);
 
@@ -131,12 +177,21 @@ public sealed class Transform
     {
         Parent?.children.Remove(this);
         Parent = null;
+        Forget();
     }
 
     private void Touch()
     {
         Version++;
+        known = Known.None;
         foreach (var child in children) child.Touch();
+    }
+
+    /// <summary>The world values here and below are worked out afresh when next asked.</summary>
+    private void Forget()
+    {
+        known = Known.None;
+        foreach (var child in children) child.Forget();
     }
 
     private static float Div(float a, float b) => b == 0f ? 0f : a / b;

@@ -88,7 +88,15 @@ public abstract class Collider : Behaviour
     /// <summary>Colliders this one passes through and never triggers (see <see cref="PhysicsWorld.IgnoreCollision"/>).</summary>
     internal List<Collider>? Ignored { get; set; }
 
-    internal bool Ignores(Collider other) => Ignored is { } list && list.Contains(other);
+    internal bool Ignores(Collider other)
+    {
+        if (Ignored is not { } list) return false;
+        // By reference: the trigger pass asks this for nearly every pair of a figure's parts each step.
+        var span = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(list);
+        for (var i = 0; i < span.Length; i++)
+            if (ReferenceEquals(span[i], other)) return true;
+        return false;
+    }
 
     protected override void OnEnable() => Engine.Physics.AddCollider(this);
 

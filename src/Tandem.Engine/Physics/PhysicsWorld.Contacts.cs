@@ -14,7 +14,13 @@ public sealed partial class PhysicsWorld
     private Collider? deliveringCollider;
     private Collision? deliveringCollision;
 
-    private readonly record struct ContactEntry(ulong Key, Collider A, Collider B, ContactPoint[] ForA, ContactPoint[] ForB);
+    private readonly record struct ContactEntry(ulong Key, Collider A, Collider B, ContactPoint[] ForA, ContactPoint[] ForB) : IPairKeyed;
+
+    /// <summary>An entry ordered by its pair's key.</summary>
+    private interface IPairKeyed
+    {
+        ulong Key { get; }
+    }
 
     /// <summary>
     /// Solid pairs only: nothing touching a trigger pushes, and jointed bodies, like colliders told to
@@ -75,8 +81,8 @@ public sealed partial class PhysicsWorld
     /// <summary>Contacts, then triggers, each by pair in creation order; nothing reaches a destroyed object.</summary>
     private void Deliver()
     {
-        if (contactEntries.Count > 1) contactEntries.Sort(static (x, y) => x.Key.CompareTo(y.Key));
-        if (triggerEntries.Count > 1) triggerEntries.Sort(static (x, y) => x.Key.CompareTo(y.Key));
+        SortByPair(contactEntries);
+        SortByPair(triggerEntries);
         for (var i = 0; i < contactEntries.Count; i++)
         {
             var e = contactEntries[i];
@@ -93,6 +99,24 @@ public sealed partial class PhysicsWorld
         triggerEntries.Clear();
         deliveringCollider = null;
         deliveringCollision = null;
+    }
+
+    /// <summary>
+    /// A step's entries are few, so they are put in order by insertion, in place. The runtime's list sort makes
+    /// its sorting machinery the first time a kind of entry is sorted, which left a frame allocating mid-run.
+    /// Each pair enters at most once a step, so the keys differ and the order is the one any sort gives.
+    /// </summary>
+    private static void SortByPair<T>(List<T> entries)
+        where T : struct, IPairKeyed
+    {
+        var span = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(entries);
+        for (var i = 1; i < span.Length; i++)
+        {
+            var entry = span[i];
+            var j = i - 1;
+            for (; j >= 0 && span[j].Key > entry.Key; j--) span[j + 1] = span[j];
+            span[j + 1] = entry;
+        }
     }
 
     /// <summary>

@@ -30,7 +30,7 @@ public sealed partial class PhysicsWorld
     private Dictionary<ulong, Overlap> overlapping = new(256);
     private Dictionary<ulong, Overlap> wasOverlapping = new(256);
 
-    private readonly record struct PairEntry(ulong Key, Collider A, Collider B);
+    private readonly record struct PairEntry(ulong Key, Collider A, Collider B) : IPairKeyed;
 
     /// <summary>A trigger pair overlapping at the end of a step, with the shapes it was found with.</summary>
     private readonly record struct Overlap(Collider A, Collider B, ColliderShape ShapeA, ColliderShape ShapeB);

@@ -8,6 +8,7 @@ public abstract class ImageEffect : Behaviour
 {
     protected ImageEffect(string shader)
     {
+        IsImageEffect = true;
         ShaderName = shader;
         Material = new Material(ShaderKind.Unlit, Color.White);
     }
@@ -33,8 +34,10 @@ public abstract class ImageEffect : Behaviour
     {
         var behaviours = scene.AllBehaviours;
         for (var i = 0; i < behaviours.Count; i++)
-            if (behaviours[i] is ImageEffect effect && effect.IsStarted && effect.IsActiveAndEnabled)
-                scene.Engine.Guard(effect, static x => ((ImageEffect)x).OnRenderImage());
+        {
+            var b = behaviours[i];
+            if (b.IsImageEffect && b.IsStarted && b.IsActiveAndEnabled) scene.Engine.Guard(b, static x => ((ImageEffect)x).OnRenderImage());
+        }
     }
 }
 

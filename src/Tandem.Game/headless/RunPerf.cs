@@ -41,6 +41,9 @@ internal sealed class RunPerf
 
     public int Gen2 { get; private set; }
 
+    /// <summary>Full collections in the whole process from its launch to this run's end (start-up's included).</summary>
+    public int ProcessGen2 { get; private set; }
+
     /// <summary>Frames of the run that made and ended nothing (<see cref="FrameChange.None"/>).</summary>
     public long SteadyFrames { get; private set; }
 
@@ -97,6 +100,7 @@ internal sealed class RunPerf
         Gen0 = GC.CollectionCount(0) - gen0;
         Gen1 = GC.CollectionCount(1) - gen1;
         Gen2 = GC.CollectionCount(2) - gen2;
+        ProcessGen2 = GC.CollectionCount(2);
         if (updateMs.Count == 0) return;
         // Sorted where they lie: the run is over and nothing reads them in order again.
         var sorted = CollectionsMarshal.AsSpan(updateMs);

@@ -56,6 +56,7 @@ internal static class RunReport
             json.WriteNumber("gen0", perf.Gen0);
             json.WriteNumber("gen1", perf.Gen1);
             json.WriteNumber("gen2", perf.Gen2);
+            json.WriteNumber("processGen2", perf.ProcessGen2);
             json.WriteEndObject();
             json.WriteEndObject();
         }

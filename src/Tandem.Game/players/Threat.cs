@@ -12,6 +12,9 @@ internal sealed class Threat
 
     private const byte Open = 99;
 
+    private readonly int[] steps = new int[PairSight.Candidates];
+    private readonly bool[] comfortable = new bool[PairSight.Candidates];
+
     public GameObject Root { get; private set; } = null!;
 
     /// <summary>Seconds until its colliders reach the pair's lowest point, and until they pass its highest.</summary>
@@ -84,6 +87,7 @@ internal sealed class Threat
     private void Weigh()
     {
         var n = PairSight.Candidates;
+        Nearest(Blocked, steps);
         var free = 0;
         for (var k = 0; k < n; k++)
         {
@@ -93,9 +97,7 @@ internal sealed class Threat
                 continue;
             }
             free++;
-            var d = 1;
-            while (d <= n / 2 && !Blocked[(k + d) % n] && !Blocked[(k - d + n) % n]) d++;
-            Clearance[k] = d > n / 2 ? Open : (byte)d;
+            Clearance[k] = steps[k] > n / 2 ? Open : (byte)steps[k];
         }
         HugOnly = free == 0;
         for (var k = 0; k < n; k++) PassCost[k] = Blocked[k] ? BoostFlight.Struck : DodgerBot.EdgeCost(Clearance[k]);
@@ -103,11 +105,35 @@ internal sealed class Threat
         var best = 0;
         for (var k = 0; k < n; k++) best = Math.Max(best, Clearance[k]);
         var comfort = Math.Min(best, Comfort);
+        for (var k = 0; k < n; k++) comfortable[k] = Clearance[k] >= comfort;
+        Nearest(comfortable, steps);
+        for (var k = 0; k < n; k++) ToComfort[k] = (byte)Math.Min(steps[k], n / 2);
+    }
+
+    /// <summary>
+    /// For each angle, the candidate steps to the nearest marked one either way round (0 on a marked one), or
+    /// int.MaxValue when none is: one sweep each way, the last marked one carried along.
+    /// </summary>
+    internal static void Nearest(bool[] marked, int[] steps)
+    {
+        var n = marked.Length;
+        var last = Array.LastIndexOf(marked, true);
+        if (last < 0)
+        {
+            Array.Fill(steps, int.MaxValue);
+            return;
+        }
+        var behind = last - n;
         for (var k = 0; k < n; k++)
         {
-            var d = 0;
-            while (d <= n / 2 && Clearance[(k + d) % n] < comfort && Clearance[(k - d + n) % n] < comfort) d++;
-            ToComfort[k] = (byte)Math.Min(d, n / 2);
+            if (marked[k]) behind = k;
+            steps[k] = k - behind;
+        }
+        var ahead = Array.IndexOf(marked, true) + n;
+        for (var k = n - 1; k >= 0; k--)
+        {
+            if (marked[k]) ahead = k;
+            steps[k] = Math.Min(steps[k], ahead - k);
         }
     }
 }

@@ -8,7 +8,7 @@ namespace Tandem.Game.Sounds;
 internal static class Beds
 {
     /// <summary>Wind: a wide band of air that swells and eases, and a faint whistle drifting over it.</summary>
-    public static float[] Wind()
+    public static SampleBuffer Wind()
     {
         const float Loop = 16f;
         var wind = SoundKit.NoiseLoop(Loop, 2f, seconds =>
@@ -30,7 +30,7 @@ internal static class Beds
     /// The high ambience: a thin, slowly breathing shimmer of air, and now and then a far-off bell from the
     /// pentatonic scale, heard through a lot of room.
     /// </summary>
-    public static float[] Ambience()
+    public static SampleBuffer Ambience()
     {
         const float Loop = 24f;
         var shimmer = SoundKit.NoiseLoop(Loop, 2f, seconds =>
@@ -41,7 +41,7 @@ internal static class Beds
 
         // Far bells, soft at the front and heavy with room, a few seconds apart and never on a beat.
         (float At, string Note)[] bells = [(0.7f, "A5"), (3.9f, "E6"), (6.4f, "D6"), (10.1f, "B5"), (13.2f, "F#6"), (16.0f, "A5"), (19.3f, "D6"), (21.6f, "E5")];
-        var distant = new float[Synth.Length(Loop + 3f)];
+        var distant = new SampleBuffer(Synth.Length(Loop + 3f));
         foreach (var (at, note) in bells)
         {
             var bell = Instruments.Bell(SoundKit.Hz(note), 2.5f, 0.6f, shine: 0.2f, attack: 0.04f);
@@ -54,7 +54,7 @@ internal static class Beds
     }
 
     /// <summary>The boost's rush: a wide roar of air, a fluttering hiss over it and a low hum under, all on a short loop.</summary>
-    public static float[] WarpTravel()
+    public static SampleBuffer WarpTravel()
     {
         const float Loop = 6f;
         var rush = SoundKit.NoiseLoop(Loop, 0.75f, seconds =>
@@ -76,12 +76,12 @@ internal static class Beds
     /// The hug: a soft D major chord whose voices beat slowly against their twins, breathing every two and
     /// a half seconds, with a quiet heartbeat under it.
     /// </summary>
-    public static float[] Hug()
+    public static SampleBuffer Hug()
     {
         const float Loop = 4.8f;
         // Each voice and its twin two cycles a loop apart beat once every 2.4 s.
         (string Note, float Level)[] chord = [("D3", 0.5f), ("A3", 0.35f), ("D4", 0.4f), ("F#4", 0.3f), ("A4", 0.22f), ("E5", 0.12f)];
-        var warmth = new float[Synth.Length(Loop)];
+        var warmth = new SampleBuffer(Synth.Length(Loop));
         for (var i = 0; i < chord.Length; i++)
         {
             var (note, level) = chord[i];
@@ -94,7 +94,7 @@ internal static class Beds
         warmth = SoundKit.Shape(warmth, t => 0.75f + 0.25f * SoundKit.Swell(t, Loop / 2f));
 
         // Lub-dub at 75 a minute, laid past the end and wrapped, so the beat across the join is whole.
-        var heartbeat = new float[Synth.Length(Loop + 1f)];
+        var heartbeat = new SampleBuffer(Synth.Length(Loop + 1f));
         var thump = Synth.Decay(Synth.Tone(Waveform.Sine, t => 52f + 30f * MathF.Exp(-t / 0.03f), 0.25f), 0.05f, 0.01f);
         for (var beat = 0; beat < 6; beat++)
         {

@@ -12,7 +12,7 @@ public static class GameSounds
     public const string Folder = "Sounds & Music/";
 
     /// <summary>Every clip's resource path and the recipe that makes it; the longest first, so it starts first.</summary>
-    internal static readonly (string Path, Func<float[]> Make)[] Recipes =
+    internal static readonly (string Path, Func<SampleBuffer> Make)[] Recipes =
     [
         (Folder + "Main Music", MainMusic.Render),
         (Folder + "Ambience", Beds.Ambience),
@@ -74,7 +74,7 @@ public static class GameSounds
             : null;
 
     /// <summary>Makes one clip's samples afresh, past every cache (the tests compare it with the cached one).</summary>
-    internal static float[] Synthesize(string path) => Array.Find(Recipes, r => r.Path == path).Make();
+    internal static SampleBuffer Synthesize(string path) => Made(Array.Find(Recipes, r => r.Path == path).Make);
 
     private static AudioClip[] Clips(string? dataFolder)
     {
@@ -106,16 +106,23 @@ public static class GameSounds
     private static string Name(string path) => path[(path.LastIndexOf('/') + 1)..];
 
     /// <summary>Makes every clip at once: each recipe is independent and deterministic, so the samples are the same as one by one.</summary>
-    internal static float[][] SynthesizeAll()
+    internal static SampleBuffer[] SynthesizeAll()
     {
-        var samples = new float[Recipes.Length][];
+        var samples = new SampleBuffer[Recipes.Length];
         var work = new Task[Recipes.Length];
         for (var i = 0; i < Recipes.Length; i++)
         {
             var slot = i;
-            work[i] = Task.Run(() => samples[slot] = Recipes[slot].Make());
+            work[i] = Task.Run(() => samples[slot] = Made(Recipes[slot].Make));
         }
         Task.WaitAll(work);
         return samples;
+    }
+
+    /// <summary>Runs a recipe and keeps only its finished clip: every buffer it made on the way is given back at once.</summary>
+    private static SampleBuffer Made(Func<SampleBuffer> recipe)
+    {
+        using var scratch = SampleScratch.Open();
+        return scratch.Keep(recipe());
     }
 }

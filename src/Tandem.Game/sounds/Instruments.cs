@@ -21,12 +21,12 @@ internal static class Instruments
     /// A soft glass bell: a sine with a few quieter partials, the higher ones dying sooner, as a struck
     /// bar's do. <paramref name="shine"/> (0..1) is how much of the upper partials is heard.
     /// </summary>
-    public static float[] Bell(float hz, float seconds, float halfLife, float shine = 0.5f, float attack = 0.003f)
+    public static SampleBuffer Bell(float hz, float seconds, float halfLife, float shine = 0.5f, float attack = 0.003f)
     {
         // Ratios near a tuned bar's: the octave keeps it sweet, the 2.76 and 5.4 give it glass.
         (float Ratio, float Level, float Life)[] partials =
             [(1f, 1f, 1f), (2f, 0.28f, 0.55f), (2.76f, 0.18f * shine, 0.35f), (5.4f, 0.08f * shine, 0.2f)];
-        var result = new float[Synth.Length(seconds)];
+        var result = new SampleBuffer(Synth.Length(seconds));
         foreach (var (ratio, level, life) in partials)
         {
             var partialHz = hz * ratio;
@@ -42,7 +42,7 @@ internal static class Instruments
     /// The lead: a triangle with a quiet octave above, a breath of attack and a slow vibrato that grows in
     /// as the note is held, so long notes sing and short ones stay plain.
     /// </summary>
-    public static float[] Lead(float hz, float seconds)
+    public static SampleBuffer Lead(float hz, float seconds)
     {
         var note = LeadWave.Play(hz, seconds, depth: 0.0045f, rate: 4.8f, delay: 0.6f);
         return Synth.Adsr(note, 0.035f, 0.35f, 0.7f, MathF.Min(0.3f, seconds * 0.4f));
@@ -52,21 +52,21 @@ internal static class Instruments
     /// One pad voice: two saws a few cents apart (their beating is the pad's slow shimmer), darkened, with a
     /// slow swell in and a long release.
     /// </summary>
-    public static float[] Pad(float hz, float seconds, float release)
+    public static SampleBuffer Pad(float hz, float seconds, float release)
     {
         const float Cents = 0.0045f;
-        var voice = new float[Synth.Length(seconds)];
+        var voice = new SampleBuffer(Synth.Length(seconds));
         PadWave.PlayInto(voice, hz * (1f - Cents), 1f);
         PadWave.PlayInto(voice, hz * (1f + Cents), 1f);
         return Synth.Adsr(voice, 0.55f, 0.6f, 0.75f, release);
     }
 
     /// <summary>The bass: a warm sine, plucked soft and held.</summary>
-    public static float[] Bass(float hz, float seconds) =>
+    public static SampleBuffer Bass(float hz, float seconds) =>
         Synth.Adsr(BassWave.Play(hz, seconds), 0.012f, 0.25f, 0.65f, MathF.Min(0.09f, seconds * 0.3f));
 
     /// <summary>A soft kick: a sine that falls from a thump to a low hum, gone in a third of a second.</summary>
-    public static float[] Kick()
+    public static SampleBuffer Kick()
     {
         const float Seconds = 0.34f;
         var body = Synth.Tone(Waveform.Sine, t => 44f + 76f * MathF.Exp(-t / 0.028f), Seconds);
@@ -74,7 +74,7 @@ internal static class Instruments
     }
 
     /// <summary>A brushed snare: a wide band of noise stroked rather than hit, with a faint drum tone under it.</summary>
-    public static float[] Brush(uint seed)
+    public static SampleBuffer Brush(uint seed)
     {
         const float Seconds = 0.32f;
         var stroke = Synth.Biquad(Synth.WhiteNoise(Seconds, seed), FilterKind.BandPass, 2600f, 0.7f);
@@ -84,7 +84,7 @@ internal static class Instruments
     }
 
     /// <summary>A brushed hat: a short tick of high noise.</summary>
-    public static float[] Hat(uint seed, float halfLife)
+    public static SampleBuffer Hat(uint seed, float halfLife)
     {
         var seconds = halfLife * 8f;
         var noise = Synth.Biquad(Synth.WhiteNoise(seconds, seed), FilterKind.HighPass, 6500f, 0.7f);
@@ -96,7 +96,7 @@ internal static class Instruments
     /// Air moving: pink noise through a band that follows <paramref name="hzAt"/>, under <paramref name="gainAt"/>.
     /// Every whoosh and rush in the game is one or two of these.
     /// </summary>
-    public static float[] Air(float seconds, uint seed, Func<float, float> hzAt, float q, Func<float, float> gainAt)
+    public static SampleBuffer Air(float seconds, uint seed, Func<float, float> hzAt, float q, Func<float, float> gainAt)
     {
         var noise = Synth.PinkNoise(seconds, seed);
         return SoundKit.Shape(Synth.Biquad(noise, FilterKind.BandPass, hzAt, q), gainAt);

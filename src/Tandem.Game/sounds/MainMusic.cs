@@ -12,9 +12,9 @@ internal static class MainMusic
     private const float TailSeconds = 2f;
     private const float SixteenthSeconds = MusicScore.EighthSeconds / 2f;
 
-    public static float[] Render()
+    public static SampleBuffer Render()
     {
-        float[] drums = [], bass = [], pad = [], melody = [];
+        SampleBuffer drums = null!, bass = null!, pad = null!, melody = null!;
         // The parts are independent until the mix, so they are made side by side.
         Parallel.Invoke(
             () => drums = Drums(),
@@ -32,7 +32,7 @@ internal static class MainMusic
         return SoundKit.FinishLoop(SoundKit.Fold(mix, MusicScore.LoopSeconds), rms: 0.075f, maxPeak: 0.6f);
     }
 
-    private static float[] Track() => new float[Synth.Length(MusicScore.LoopSeconds + TailSeconds)];
+    private static SampleBuffer Track() => new SampleBuffer(Synth.Length(MusicScore.LoopSeconds + TailSeconds));
 
     private static float BarStart(int bar) => bar * MusicScore.BarSeconds;
 
@@ -41,7 +41,7 @@ internal static class MainMusic
 
     private static bool Full(int bar) => bar >= 8;
 
-    private static float[] Drums()
+    private static SampleBuffer Drums()
     {
         var track = Track();
         var kick = Instruments.Kick();
@@ -73,10 +73,10 @@ internal static class MainMusic
         return track;
     }
 
-    private static float[] BassLine()
+    private static SampleBuffer BassLine()
     {
         var track = Track();
-        var notes = new Dictionary<(float Hz, int Eighths), float[]>();
+        var notes = new Dictionary<(float Hz, int Eighths), SampleBuffer>();
         void Play(float hz, int bar, int at, int eighths)
         {
             if (!notes.TryGetValue((hz, eighths), out var note))
@@ -102,11 +102,11 @@ internal static class MainMusic
         return track;
     }
 
-    private static float[] PadPart()
+    private static SampleBuffer PadPart()
     {
         const float Release = 1.2f;
         var track = Track();
-        var notes = new Dictionary<string, float[]>();
+        var notes = new Dictionary<string, SampleBuffer>();
         for (var bar = 0; bar < MusicScore.Bars; bar++)
         {
             foreach (var name in MusicScore.Harmony[bar].Pad)
@@ -122,10 +122,10 @@ internal static class MainMusic
         return track;
     }
 
-    private static float[] TunePart()
+    private static SampleBuffer TunePart()
     {
         var track = Track();
-        var notes = new Dictionary<(string, int), float[]>();
+        var notes = new Dictionary<(string, int), SampleBuffer>();
         foreach (var (at, length, name) in MusicScore.Melody)
         {
             if (!notes.TryGetValue((name, length), out var note))
@@ -140,9 +140,9 @@ internal static class MainMusic
     }
 
     /// <summary>Adds the music box, at a little under the tune's level, into <paramref name="track"/>.</summary>
-    private static float[] MusicBoxPart(float[] track)
+    private static SampleBuffer MusicBoxPart(SampleBuffer track)
     {
-        var notes = new Dictionary<string, float[]>();
+        var notes = new Dictionary<string, SampleBuffer>();
         int[] lightSteps = [1, 3, 5, 7];
         int[] fullOrder = [0, 2, 1, 3, 2, 3, 1, 2];
         for (var bar = 0; bar < MusicScore.Bars; bar++)

@@ -7,18 +7,18 @@ internal static class Pickups
     /// A pick-up's sparkle: two glass notes a fifth apart, the second a breath later, over in a third of a
     /// second. Pure tones with little top, so five a second twinkle instead of tiring the ear.
     /// </summary>
-    public static float[] Collect()
+    public static SampleBuffer Collect()
     {
-        var sound = new float[Synth.Length(0.36f)];
+        var sound = new SampleBuffer(Synth.Length(0.36f));
         Synth.MixInto(sound, Instruments.Bell(SoundKit.Hz("B5"), 0.3f, 0.05f, shine: 0.25f, attack: 0.002f), 0f, 0.7f);
         Synth.MixInto(sound, Instruments.Bell(SoundKit.Hz("F#6"), 0.3f, 0.06f, shine: 0.2f, attack: 0.002f), 0.045f, 0.8f);
         return SoundKit.FinishOneShot(sound, 0.42f);
     }
 
     /// <summary>A boost taken: a quick climb of six bright plucks up the D major chord, a rising hiss, and a thump under the start.</summary>
-    public static float[] BoostPickUp()
+    public static SampleBuffer BoostPickUp()
     {
-        var sound = new float[Synth.Length(1f)];
+        var sound = new SampleBuffer(Synth.Length(1f));
         string[] climb = ["D5", "F#5", "A5", "D6", "F#6", "A6"];
         for (var i = 0; i < climb.Length; i++)
         {
@@ -37,7 +37,7 @@ internal static class Pickups
     }
 
     /// <summary>A soft tick: a muted wooden tap, rounded, over in a twentieth of a second.</summary>
-    public static float[] ButtonPressed()
+    public static SampleBuffer ButtonPressed()
     {
         const float Seconds = 0.06f;
         var tap = Synth.Mix(Synth.Sine(1350f, Seconds), Synth.Gain(Synth.Sine(2700f, Seconds), 0.25f));
@@ -47,7 +47,7 @@ internal static class Pickups
     }
 
     /// <summary>A hug let go: a warm tone sighing downward with a puff of air.</summary>
-    public static float[] HugEnd()
+    public static SampleBuffer HugEnd()
     {
         const float Seconds = 0.45f;
         var sigh = Synth.Mix(Synth.Tone(Waveform.Sine, 587f, 330f, Seconds), Synth.Gain(Synth.Tone(Waveform.Triangle, 880f, 495f, Seconds), 0.2f));

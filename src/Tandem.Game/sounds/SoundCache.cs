@@ -29,7 +29,7 @@ internal static class SoundCache
     public static string FileIn(string dataFolder) => Path.Combine(dataFolder, "cache", $"sounds-{BuildStamp()}.bin");
 
     /// <summary>The clips' samples in the order of <paramref name="paths"/>, or null when the file cannot give exactly those.</summary>
-    public static float[][]? TryLoad(string file, IReadOnlyList<string> paths)
+    public static SampleBuffer[]? TryLoad(string file, IReadOnlyList<string> paths)
     {
         try
         {
@@ -52,7 +52,7 @@ internal static class SoundCache
     /// and removes the caches of other builds. Disk trouble is not the game's: the cache is only a
     /// shortcut, so a failed write is dropped and the next launch makes the sounds again.
     /// </summary>
-    public static void Save(string file, IReadOnlyList<string> paths, IReadOnlyList<float[]> clips)
+    public static void Save(string file, IReadOnlyList<string> paths, IReadOnlyList<SampleBuffer> clips)
     {
         var folder = Path.GetDirectoryName(file)!;
         var temp = SafeFile.TempName(file);
@@ -90,7 +90,7 @@ internal static class SoundCache
         }
     }
 
-    internal static void Write(Stream stream, IReadOnlyList<string> paths, IReadOnlyList<float[]> clips)
+    internal static void Write(Stream stream, IReadOnlyList<string> paths, IReadOnlyList<SampleBuffer> clips)
     {
         var header = new MemoryStream();
         using (var writer = new BinaryWriter(header, Encoding.UTF8, leaveOpen: true))
@@ -116,14 +116,14 @@ internal static class SoundCache
         }
         foreach (var clip in clips)
         {
-            var bytes = MemoryMarshal.AsBytes(clip.AsSpan());
+            var bytes = MemoryMarshal.AsBytes(clip.Span);
             checksum.Add(bytes);
             stream.Write(bytes);
         }
         stream.Write(BitConverter.GetBytes(checksum.Value));
     }
 
-    internal static float[][]? Read(Stream stream, IReadOnlyList<string> paths)
+    internal static SampleBuffer[]? Read(Stream stream, IReadOnlyList<string> paths)
     {
         // Every count is checked against the file's length before anything is made of it, so a damaged
         // header can never ask for a huge buffer.
@@ -144,17 +144,30 @@ internal static class SoundCache
         var checksum = new Checksum();
         checksum.Add(prefix);
         checksum.Add(header);
-        var clips = new float[paths.Count][];
-        for (var i = 0; i < clips.Length; i++)
+        var clips = new SampleBuffer[paths.Count];
+        var complete = false;
+        try
         {
-            clips[i] = new float[lengths[i]];
-            var bytes = MemoryMarshal.AsBytes(clips[i].AsSpan());
-            stream.ReadExactly(bytes);
-            checksum.Add(bytes);
+            for (var i = 0; i < clips.Length; i++)
+            {
+                clips[i] = new SampleBuffer(lengths[i]);
+                var bytes = MemoryMarshal.AsBytes(clips[i].Span);
+                stream.ReadExactly(bytes);
+                checksum.Add(bytes);
+            }
+            Span<byte> stored = stackalloc byte[ChecksumBytes];
+            stream.ReadExactly(stored);
+            complete = BitConverter.ToUInt64(stored) == checksum.Value;
+            return complete ? clips : null;
         }
-        Span<byte> stored = stackalloc byte[ChecksumBytes];
-        stream.ReadExactly(stored);
-        return BitConverter.ToUInt64(stored) == checksum.Value ? clips : null;
+        finally
+        {
+            // A file that turns out damaged gives its samples back at once.
+            if (!complete)
+            {
+                foreach (var clip in clips) clip?.Dispose();
+            }
+        }
     }
 
     // The sample counts, when the header names exactly these paths in this order; null otherwise.

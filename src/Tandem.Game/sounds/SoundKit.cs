@@ -41,7 +41,7 @@ internal static class SoundKit
     /// here are long, and each one is shaped once), and returns the same buffer. The gain is worked out
     /// every 16 samples and drawn straight between: envelopes and swells move far slower than that.
     /// </summary>
-    public static float[] Shape(float[] signal, Func<float, float> gainAt)
+    public static SampleBuffer Shape(SampleBuffer signal, Func<float, float> gainAt)
     {
         const int ControlSamples = 16;
         var result = signal;
@@ -64,10 +64,10 @@ internal static class SoundKit
     /// loop would play it over the start: notes, echoes and reverb that ring over the end are heard at
     /// the beginning, so the loop runs on with no seam.
     /// </summary>
-    public static float[] Fold(float[] rendered, float loopSeconds)
+    public static SampleBuffer Fold(SampleBuffer rendered, float loopSeconds)
     {
         var length = Synth.Length(loopSeconds);
-        var result = new float[length];
+        var result = new SampleBuffer(length);
         for (var i = 0; i < rendered.Length; i++) result[i % length] += rendered[i];
         return result;
     }
@@ -79,14 +79,14 @@ internal static class SoundKit
     /// noise: a steady tone crossfaded with itself would swell, so tones are made an exact loop long
     /// (<see cref="Snap"/>) and added after.
     /// </summary>
-    public static float[] NoiseLoop(float loopSeconds, float fadeSeconds, Func<float, float[]> render) =>
+    public static SampleBuffer NoiseLoop(float loopSeconds, float fadeSeconds, Func<float, SampleBuffer> render) =>
         Synth.SeamlessLoop(render(loopSeconds + fadeSeconds), fadeSeconds);
 
     /// <summary>
     /// A loop's last step, in place: no offset, and its whole-loop loudness at <paramref name="rms"/> unless
     /// that would peak over <paramref name="maxPeak"/>.
     /// </summary>
-    public static float[] FinishLoop(float[] loop, float rms, float maxPeak = 0.85f)
+    public static SampleBuffer FinishLoop(SampleBuffer loop, float rms, float maxPeak = 0.85f)
     {
         // Subtracting a constant keeps the loop seamless where a high-pass would not.
         var mean = Mean(loop);
@@ -100,7 +100,7 @@ internal static class SoundKit
     /// A one-shot's last step: no offset, its loudest sample at <paramref name="peak"/>, and a smooth start
     /// and end at exactly zero (the mixer plays a clip's own end as it is).
     /// </summary>
-    public static float[] FinishOneShot(float[] sound, float peak)
+    public static SampleBuffer FinishOneShot(SampleBuffer sound, float peak)
     {
         // A high-pass far below hearing takes out any slow drift; what offset is left is taken out under a
         // sine-squared bump, which is zero at both ends.
@@ -126,14 +126,14 @@ internal static class SoundKit
         return s * s;
     }
 
-    public static float Mean(float[] signal)
+    public static float Mean(SampleBuffer signal)
     {
         var sum = 0.0;
         foreach (var x in signal) sum += x;
         return signal.Length == 0 ? 0f : (float)(sum / signal.Length);
     }
 
-    public static float Rms(float[] signal)
+    public static float Rms(SampleBuffer signal)
     {
         var sum = 0.0;
         foreach (var x in signal) sum += x * (double)x;

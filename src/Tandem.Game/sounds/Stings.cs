@@ -4,9 +4,9 @@ namespace Tandem.Game.Sounds;
 internal static class Stings
 {
     /// <summary>A soft rising chime: a pentatonic climb of glass bells over a chord that swells in beneath it.</summary>
-    public static float[] Intro()
+    public static SampleBuffer Intro()
     {
-        var sound = new float[Synth.Length(2.6f)];
+        var sound = new SampleBuffer(Synth.Length(2.6f));
         string[] climb = ["A4", "D5", "E5", "F#5", "A5", "D6"];
         for (var i = 0; i < climb.Length; i++)
         {
@@ -18,10 +18,10 @@ internal static class Stings
     }
 
     /// <summary>A run begins: a breath of air sweeping up, answered by two bright bells as it arrives.</summary>
-    public static float[] OnPlay()
+    public static SampleBuffer OnPlay()
     {
         const float Seconds = 0.7f;
-        var sound = new float[Synth.Length(1.6f)];
+        var sound = new SampleBuffer(Synth.Length(1.6f));
         var whoosh = Instruments.Air(Seconds, 71, t => 250f * MathF.Pow(12f, t / Seconds), 1.2f,
             t => MathF.Pow(MathF.Min(1f, t / 0.45f), 2f) * MathF.Max(0f, 1f - MathF.Max(0f, t - 0.45f) / 0.25f));
         Synth.MixInto(sound, whoosh, 0f, 1.8f);
@@ -34,9 +34,9 @@ internal static class Stings
     /// A special level: a low hum swells in from nowhere and opens onto a chord with a raised fourth (D,
     /// G sharp, C sharp), bells that echo away with a slow shimmer. It sounds like nothing else in the game.
     /// </summary>
-    public static float[] SpecialSpawn()
+    public static SampleBuffer SpecialSpawn()
     {
-        var sound = new float[Synth.Length(2.4f)];
+        var sound = new SampleBuffer(Synth.Length(2.4f));
         // The hum comes in backwards, like a bell played in reverse, and peaks where the chord strikes.
         const float SwellSeconds = 0.7f;
         var hum = Synth.Mix(Synth.Triangle(SoundKit.Hz("D3"), SwellSeconds), Synth.Gain(Synth.Sine(SoundKit.Hz("G#3"), SwellSeconds), 0.5f));
@@ -61,9 +61,9 @@ internal static class Stings
     /// The fall ends: a soft descent in B minor on a mellow bell (D, B, A, F sharp), and a dark chord that
     /// settles under the last note and fades. Sad, never harsh: every tone is rounded off above 3 kHz.
     /// </summary>
-    public static float[] GameOver()
+    public static SampleBuffer GameOver()
     {
-        var sound = new float[Synth.Length(3.6f)];
+        var sound = new SampleBuffer(Synth.Length(3.6f));
         (string Note, float At, float Level)[] fall = [("D5", 0f, 0.5f), ("B4", 0.34f, 0.45f), ("A4", 0.68f, 0.42f), ("F#4", 1.02f, 0.5f)];
         foreach (var (note, at, level) in fall)
         {
@@ -76,9 +76,9 @@ internal static class Stings
     }
 
     /// <summary>A soft sine chord, each note beating gently with a twin a few cents up, that swells in over <paramref name="attack"/> and fades out over the rest.</summary>
-    private static float[] Chord(string[] notes, float seconds, float attack)
+    private static SampleBuffer Chord(string[] notes, float seconds, float attack)
     {
-        var chord = new float[Synth.Length(seconds)];
+        var chord = new SampleBuffer(Synth.Length(seconds));
         foreach (var note in notes)
         {
             var hz = SoundKit.Hz(note);

@@ -34,9 +34,9 @@ internal sealed class Wavetable
     public static Wavetable FromHarmonics(params float[] harmonics) => new(harmonics);
 
     /// <summary>A steady tone of <paramref name="hz"/>, starting <paramref name="phase"/> (0..1) of a cycle in.</summary>
-    public float[] Play(float hz, float seconds, float phase = 0f)
+    public SampleBuffer Play(float hz, float seconds, float phase = 0f)
     {
-        var result = new float[Synth.Length(seconds)];
+        var result = new SampleBuffer(Synth.Length(seconds));
         AddTone(result, hz, 1f, 0f, 0f, 0f, phase);
         return result;
     }
@@ -46,17 +46,17 @@ internal sealed class Wavetable
     /// cents) <paramref name="rate"/> times a second, the swing growing in over the first
     /// <paramref name="delay"/> seconds as a singer's does.
     /// </summary>
-    public float[] Play(float hz, float seconds, float depth, float rate, float delay)
+    public SampleBuffer Play(float hz, float seconds, float depth, float rate, float delay)
     {
-        var result = new float[Synth.Length(seconds)];
+        var result = new SampleBuffer(Synth.Length(seconds));
         AddTone(result, hz, 1f, depth, rate, delay, 0f);
         return result;
     }
 
     /// <summary>Adds a steady tone at <paramref name="gain"/> over the whole of <paramref name="target"/> (chords and pads are built up in one buffer).</summary>
-    public void PlayInto(float[] target, float hz, float gain, float phase = 0f) => AddTone(target, hz, gain, 0f, 0f, 0f, phase);
+    public void PlayInto(SampleBuffer target, float hz, float gain, float phase = 0f) => AddTone(target, hz, gain, 0f, 0f, 0f, phase);
 
-    private void AddTone(float[] target, float hz, float gain, float depth, float rate, float delay, float phase)
+    private void AddTone(SampleBuffer target, float hz, float gain, float depth, float rate, float delay, float phase)
     {
         // The pitch is worked out every few samples: a vibrato of a few hertz needs no more.
         const int ControlSamples = 32;
@@ -85,7 +85,7 @@ internal sealed class Wavetable
     /// <paramref name="halfLife"/>, bent to reach exactly 0 at its end, as <see cref="Synth.Decay"/> shapes
     /// one, but in a single pass with no buffer of its own (a bell is four of these).
     /// </summary>
-    public void StrikeInto(float[] target, int offset, float hz, float seconds, float halfLife, float attack, float level)
+    public void StrikeInto(SampleBuffer target, int offset, float hz, float seconds, float halfLife, float attack, float level)
     {
         var n = Math.Min(Synth.Length(seconds), target.Length - offset);
         if (n < 2) return;

@@ -4,7 +4,7 @@ namespace Tandem.Game.Sounds;
 internal static class Whooshes
 {
     /// <summary>Into the warp: air and a rising tone climbing together for a second, then letting the rush take over.</summary>
-    public static float[] WarpEntry()
+    public static SampleBuffer WarpEntry()
     {
         const float Rise = 1f;
         const float Seconds = 1.4f;
@@ -20,12 +20,12 @@ internal static class Whooshes
     /// Out of the warp, and the shield bought: air falling away from high to low, and a bright fifth (A5
     /// over D6) that rings as it settles.
     /// </summary>
-    public static float[] WarpExit()
+    public static SampleBuffer WarpExit()
     {
         const float Seconds = 0.8f;
         var air = Instruments.Air(Seconds, 111, t => 5000f * MathF.Pow(1f / 15f, t / Seconds), 1.1f,
             t => MathF.Min(1f, t / 0.04f) * MathF.Pow(1f - t / Seconds, 2f));
-        var sound = new float[Synth.Length(1.4f)];
+        var sound = new SampleBuffer(Synth.Length(1.4f));
         Synth.MixInto(sound, air, 0f, 1.6f);
         Synth.MixInto(sound, Instruments.Bell(SoundKit.Hz("D6"), 1.2f, 0.3f, 0.4f), 0.05f, 0.4f);
         Synth.MixInto(sound, Instruments.Bell(SoundKit.Hz("A5"), 1.2f, 0.35f, 0.4f), 0.12f, 0.4f);
@@ -36,7 +36,7 @@ internal static class Whooshes
     /// An obstacle rushing past: deep air that swells as it nears, brightens as it passes, and falls away,
     /// with a low hum for its weight. About two thirds of a second.
     /// </summary>
-    public static float[] HeavyWhoosh()
+    public static SampleBuffer HeavyWhoosh()
     {
         const float Seconds = 0.7f;
         const float Pass = 0.32f;

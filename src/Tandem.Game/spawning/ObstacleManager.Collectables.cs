@@ -3,42 +3,59 @@ namespace Tandem.Game.Spawning;
 /// <summary>Collectable runs: one or two lines of pick-ups winding around the ring, at most one boost among them.</summary>
 public sealed partial class ObstacleManager
 {
-    private IEnumerable<Wait> CollectableRun(int spawnDirection)
+    /// <summary>
+    /// Where a collectable run is while the spawner lays it out, step by step in its own routine (a routine of
+    /// the run's own would be made anew for every run).
+    /// </summary>
+    private struct CollectableRun
     {
-        var game = Game!;
-        var spawnCollectables = true;
-        var boostSpawned = false;
-        var tempTime = game.spawnTime;
-        var tempPoint = 0;
-        var tempPoint_2 = 4;
-        var spawnAmount = 0;
-        var maxSpawnAmount = Random.RangeInclusive(6, 11);
-        if (Random.RangeInclusive(0, game.bonusLevelChance - 1) == 1) maxSpawnAmount = game.bonusLevelSpawnAmount;
-        var doubleHelix = Random.RangeInclusive(0, 1) == 1;
+        public float TempTime;
+        public int TempPoint;
+        public int TempPoint2;
+        public int SpawnAmount;
+        public int MaxSpawnAmount;
+        public bool SpawnCollectables;
+        public bool BoostSpawned;
+        public bool DoubleHelix;
+    }
 
-        yield return Wait.Seconds(tempTime * 0.5f);
-        while (spawnCollectables && !game.gameOver && !game.boostOngoing)
+    /// <summary>A new run: how many pick-ups it lays (a special level's chance makes it long) and whether in two lines.</summary>
+    private CollectableRun BeginCollectableRun(GameManager game)
+    {
+        var run = new CollectableRun
         {
-            yield return Wait.Seconds(tempTime / 8.5f);
-            tempPoint = Step(tempPoint, spawnDirection);
-            tempPoint_2 = Step(tempPoint_2, spawnDirection);
+            SpawnCollectables = true,
+            TempTime = game.spawnTime,
+            TempPoint = 0,
+            TempPoint2 = 4,
+            MaxSpawnAmount = Random.RangeInclusive(6, 11),
+        };
+        if (Random.RangeInclusive(0, game.bonusLevelChance - 1) == 1) run.MaxSpawnAmount = game.bonusLevelSpawnAmount;
+        run.DoubleHelix = Random.RangeInclusive(0, 1) == 1;
+        return run;
+    }
 
-            var c = Random.RangeInclusive(0, 14);
-            if (c is 2 or 3) PlaceAt(collectable_Big, tempPoint);
-            else if (c == 1 && !boostSpawned && !game.boostOngoing && !spawningSpecial && !game.boostWaitSpawn)
-            {
-                PlaceAt(collectable_Boost, tempPoint);
-                boostSpawned = true;
-            }
-            else PlaceAt(collectables_1, tempPoint);
+    private static bool RunGoesOn(in CollectableRun run, GameManager game) =>
+        run.SpawnCollectables && !game.gameOver && !game.boostOngoing;
 
-            if (doubleHelix) PlaceAt(collectables_1, tempPoint_2);
-            spawnAmount++;
-            if (spawnAmount == maxSpawnAmount) spawnCollectables = false;
-            yield return Wait.Frame;
+    /// <summary>The run's next pick-ups, one step further around the ring: a big one now and then, at most one boost.</summary>
+    private void PlaceRunStep(ref CollectableRun run, GameManager game, int spawnDirection)
+    {
+        run.TempPoint = Step(run.TempPoint, spawnDirection);
+        run.TempPoint2 = Step(run.TempPoint2, spawnDirection);
+
+        var c = Random.RangeInclusive(0, 14);
+        if (c is 2 or 3) PlaceAt(collectable_Big, run.TempPoint);
+        else if (c == 1 && !run.BoostSpawned && !game.boostOngoing && !spawningSpecial && !game.boostWaitSpawn)
+        {
+            PlaceAt(collectable_Boost, run.TempPoint);
+            run.BoostSpawned = true;
         }
-        yield return Wait.Frame;
-        yield return Wait.Seconds(game.spawnTime);
+        else PlaceAt(collectables_1, run.TempPoint);
+
+        if (run.DoubleHelix) PlaceAt(collectables_1, run.TempPoint2);
+        run.SpawnAmount++;
+        if (run.SpawnAmount == run.MaxSpawnAmount) run.SpawnCollectables = false;
     }
 
     /// <summary>One step around the ring: forward for direction 0, back for direction 1, wrapping at the ends.</summary>

@@ -142,7 +142,17 @@ public sealed partial class ObstacleManager : Behaviour
             var roll = game.currentLvlNumb <= 3 ? Random.RangeInclusive(1, 8) : Random.RangeInclusive(1, 14);
             if (roll == 1 && startCheck >= 5)
             {
-                foreach (var wait in CollectableRun(spawnDirection)) yield return wait;
+                var runGame = Game!;
+                var run = BeginCollectableRun(runGame);
+                yield return Wait.Seconds(run.TempTime * 0.5f);
+                while (RunGoesOn(run, runGame))
+                {
+                    yield return Wait.Seconds(run.TempTime / 8.5f);
+                    PlaceRunStep(ref run, runGame, spawnDirection);
+                    yield return Wait.Frame;
+                }
+                yield return Wait.Frame;
+                yield return Wait.Seconds(runGame.spawnTime);
             }
             else
             {

@@ -56,6 +56,32 @@ public sealed class LogFileTests
     }
 
     [Fact]
+    public void Lines_written_from_several_threads_at_once_arrive_whole()
+    {
+        // The save and the sound device start on threads of their own and log while the window opens.
+        var folder = Directory.CreateTempSubdirectory("tandem-log-");
+        try
+        {
+            const int Threads = 4, Lines = 1000;
+            using (var log = LogFile.TryOpen(folder.FullName, out _)!)
+            {
+                Parallel.For(0, Threads, t =>
+                {
+                    for (var i = 0; i < Lines; i++) log.Write(LogLevel.Info, $"thread {t} line {i} " + new string('x', 100));
+                });
+            }
+
+            var lines = File.ReadAllLines(Path.Combine(folder.FullName, LogFile.FileName));
+            Assert.Equal(Threads * Lines, lines.Length);
+            Assert.All(lines, l => Assert.Matches(@"^\d\d:\d\d:\d\d\.\d{3} thread \d line \d+ x{100}$", l));
+        }
+        finally
+        {
+            folder.Delete(recursive: true);
+        }
+    }
+
+    [Fact]
     public void A_folder_that_takes_no_file_gives_no_log_and_a_reason()
     {
         var folder = Directory.CreateTempSubdirectory("tandem-log-");

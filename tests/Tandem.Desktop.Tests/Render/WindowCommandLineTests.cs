@@ -49,6 +49,23 @@ public sealed class WindowCommandLineTests
         Assert.DoesNotContain("   at ", result.Errors);
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(true, "--seed", "5", "--size", "720x1280", "--start")]
+    [InlineData(true, "--data-dir", "/tmp/somewhere", "--bot", "dodger")]
+    [InlineData(false, "sim", "--runs", "2")]
+    [InlineData(false, "--seed", "5", "sim")]
+    [InlineData(false, "replay", "run.tape")]
+    [InlineData(false, "history", "--csv")]
+    [InlineData(false, "--help")]
+    [InlineData(false, "--seed", "5", "-h")]
+    [InlineData(false, "--version")]
+    public void OnlyALaunchThatOpensTheWindowLoadsItsDriverBeforeTheCommandLineIsRead(bool opens, params string[] args)
+    {
+        // The headless game never touches the window library, nor does help or the version.
+        Assert.Equal(opens, Tandem.Desktop.Cli.CommandLine.OpensGameWindow(args));
+    }
+
     [Fact]
     public void WithoutADisplayTheWindowSaysSoInOneLineAndExitsWithCode1()
     {

@@ -5,9 +5,9 @@ namespace Tandem.Engine.Tests.Audio;
 /// <summary>The synth functions whose faults would be heard as seams, clicks or wrong notes.</summary>
 public class SynthTests
 {
-    private static float LargestStep(float[] s) => s.Zip(s.Skip(1), (a, b) => MathF.Abs(b - a)).Max();
+    private static float LargestStep(IReadOnlyList<float> s) => s.Zip(s.Skip(1), (a, b) => MathF.Abs(b - a)).Max();
 
-    private static float Rms(float[] s, int from) =>
+    private static float Rms(IReadOnlyList<float> s, int from) =>
         MathF.Sqrt(s.Skip(from).Select(x => x * x).Average());
 
     [Theory]
@@ -40,8 +40,8 @@ public class SynthTests
     public void AnInPlaceStepChangesItsBufferExactlyAsTheCopyingStepWould(string step)
     {
         var signal = step == "normalize silence" ? new float[500] : Synth.PinkNoise(0.05f, 3);
-        var original = (float[])signal.Clone();
-        var buffer = (float[])signal.Clone();
+        var original = signal.Clone();
+        var buffer = signal.Clone();
         var (copied, inPlace) = step switch
         {
             "gain" => (Synth.Gain(signal, 0.37f), Synth.GainInPlace(buffer, 0.37f)),

@@ -78,6 +78,73 @@ public sealed class TransformTests
         Assert.Single(parent.Children);
     }
 
+    public static TheoryData<string> ChangesAbove => new()
+    {
+        "top moved", "top turned", "top scaled", "middle moved", "middle turned", "middle scaled", "middle let go",
+        "middle hung under another", "middle hung under another in place", "leaf moved in world",
+    };
+
+    /// <summary>
+    /// A chain whose world values were read before a change reads, after it, exactly what a twin chain never read
+    /// before gives: nothing seen earlier is kept past a change above or at it.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(ChangesAbove))]
+    public void World_values_read_before_a_change_above_are_worked_out_afresh(string change)
+    {
+        Transform[] read = [], fresh = [];
+        Transform? other = null;
+        TestScenes.Load(s =>
+        {
+            read = Chain(s, "read");
+            fresh = Chain(s, "fresh");
+            other = s.CreateObject("other").Transform;
+            other.Position = new Vector3(-2, 7, 1);
+            other.Rotation = Blend.AboutY(-35f);
+        });
+        foreach (var t in read) _ = (t.Position, t.Rotation, t.LossyScale);
+
+        foreach (var chain in new[] { read, fresh })
+        {
+            var (top, middle, leaf) = (chain[0], chain[1], chain[2]);
+            switch (change)
+            {
+                case "top moved": top.Position += new Vector3(0.5f, -3f, 2f); break;
+                case "top turned": top.Rotation = Blend.AboutY(71f); break;
+                case "top scaled": top.LocalScale = new Vector3(0.5f, 2f, 1.5f); break;
+                case "middle moved": middle.LocalPosition = new Vector3(0, 4, -1); break;
+                case "middle turned": middle.LocalRotation = Blend.AboutY(-20f); break;
+                case "middle scaled": middle.LocalScale = new Vector3(3f, 3f, 3f); break;
+                case "middle let go": middle.SetParent(null); break;
+                case "middle hung under another": middle.SetParent(other); break;
+                case "middle hung under another in place": middle.SetParent(other, keepWorld: true); break;
+                case "leaf moved in world": leaf.Position = new Vector3(9, 9, 9); break;
+            }
+        }
+
+        for (var i = 0; i < read.Length; i++)
+        {
+            Assert.Equal(fresh[i].Position, read[i].Position);
+            Assert.Equal(fresh[i].Rotation, read[i].Rotation);
+            Assert.Equal(fresh[i].LossyScale, read[i].LossyScale);
+        }
+    }
+
+    private static Transform[] Chain(Scene s, string name)
+    {
+        var top = s.CreateObject($"{name} top").Transform;
+        var middle = s.CreateObject($"{name} middle", top).Transform;
+        var leaf = s.CreateObject($"{name} leaf", middle).Transform;
+        top.Position = new Vector3(1, 2, 3);
+        top.Rotation = Blend.AboutY(40f);
+        top.LocalScale = new Vector3(2, 1, 2);
+        middle.LocalPosition = new Vector3(0.5f, 1, 0);
+        middle.LocalRotation = Blend.AboutY(15f);
+        leaf.LocalPosition = new Vector3(0, 0, 1.25f);
+        leaf.LocalRotation = Blend.AboutY(5f);
+        return [top, middle, leaf];
+    }
+
     private static (Transform Parent, Transform Child) Pair()
     {
         Transform? parent = null, child = null;

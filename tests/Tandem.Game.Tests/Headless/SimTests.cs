@@ -16,7 +16,7 @@ public class SimTests
     [
         "updateMsMean", "updateMsP99", "updateMsMax", "allocatedBytesPerFrame", "steadyFrames", "steadyFramesAllocating",
         "steadyBytesPerFrame", "smallChangeFrames", "smallChangeFramesAllocating", "smallChangeBytesPerFrame",
-        "playerFramesAllocating", "playerBytesPerFrame", "gen0", "gen1", "gen2",
+        "playerFramesAllocating", "playerBytesPerFrame", "gen0", "gen1", "gen2", "processGen2",
     ];
 
     [Fact]

@@ -29,7 +29,7 @@ public class GameSoundsTests(ITestOutputHelper output)
     [MemberData(nameof(SoundMeasure.All), MemberType = typeof(SoundMeasure))]
     public void Every_clip_stays_in_range_with_no_offset(string path)
     {
-        var samples = SoundMeasure.Clip(path).Samples;
+        var samples = SoundMeasure.Clip(path).Samples.ToArray();
         var peak = Synth.Peak(samples);
         output.WriteLine($"{path}: {samples.Length / (float)Synth.SampleRate:F2} s, peak {peak:F3}, rms {SoundMeasure.Rms(samples):F4}");
 
@@ -54,7 +54,7 @@ public class GameSoundsTests(ITestOutputHelper output)
     [MemberData(nameof(SoundMeasure.OneShotPaths), MemberType = typeof(SoundMeasure))]
     public void One_shots_start_and_end_on_silence(string path)
     {
-        var samples = SoundMeasure.Clip(path).Samples;
+        var samples = SoundMeasure.Clip(path).Samples.ToArray();
         var peak = Synth.Peak(samples);
 
         Assert.InRange(Math.Abs(samples[0]), 0, 1e-4);
@@ -77,7 +77,7 @@ public class GameSoundsTests(ITestOutputHelper output)
     {
         var path = SoundMeasure.Folder + name;
         Assert.Contains(path, SoundMeasure.Loops);
-        var x = SoundMeasure.Clip(path).Samples;
+        var x = SoundMeasure.Clip(path).Samples.ToArray();
         var n = x.Length;
         // The join is judged against its own neighbourhood: a step that would pass in loud noise is a click in a quiet pad.
         const int Near = 16;
@@ -106,7 +106,7 @@ public class GameSoundsTests(ITestOutputHelper output)
     {
         double Whole(string name) => SoundMeasure.Rms(SoundMeasure.Clip(SoundMeasure.Folder + name).Samples);
         var loudestLoop = SoundMeasure.Loops.Max(p => SoundMeasure.Rms(SoundMeasure.Clip(p).Samples));
-        var quietestEffect = SoundMeasure.OneShots.Min(p => SoundMeasure.LoudestRms(SoundMeasure.Clip(p).Samples, 0.05f));
+        var quietestEffect = SoundMeasure.OneShots.Min(p => SoundMeasure.LoudestRms(SoundMeasure.Clip(p).Samples.ToArray(), 0.05f));
         output.WriteLine($"loudest loop (whole) {loudestLoop:F4}, quietest effect at its height {quietestEffect:F4}");
 
         Assert.True(loudestLoop < quietestEffect, "an effect would drown in the music");
@@ -122,10 +122,10 @@ public class GameSoundsTests(ITestOutputHelper output)
         for (var i = 0; i < GameSounds.Paths.Length; i++)
         {
             var path = GameSounds.Paths[i];
-            Assert.True(again[i].AsSpan().SequenceEqual(SoundMeasure.Clip(path).Samples), $"'{path}' came out different");
+            Assert.True(again[i].Span.SequenceEqual(SoundMeasure.Clip(path).Samples), $"'{path}' came out different");
         }
         // One clip made on its own, not beside the others, comes out the same too.
-        Assert.Equal(SoundMeasure.Clip(SoundMeasure.Folder + "Collect").Samples, GameSounds.Synthesize(SoundMeasure.Folder + "Collect"));
+        Assert.Equal(SoundMeasure.Clip(SoundMeasure.Folder + "Collect").Samples.ToArray(), GameSounds.Synthesize(SoundMeasure.Folder + "Collect").ToArray());
     }
 
     [Fact]

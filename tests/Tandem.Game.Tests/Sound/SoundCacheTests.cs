@@ -1,3 +1,4 @@
+using Tandem.Engine.Audio;
 using Tandem.Game.Sounds;
 
 namespace Tandem.Game.Tests.Sound;
@@ -6,7 +7,7 @@ namespace Tandem.Game.Tests.Sound;
 public sealed class SoundCacheTests : IDisposable
 {
     private static readonly string[] Paths = ["Sounds & Music/One", "Sounds & Music/Sounds/Two", "Sounds & Music/Empty"];
-    private static readonly float[][] Clips = [[0.5f, -0.25f, 0.125f], [.. Enumerable.Range(0, 1001).Select(i => MathF.Sin(i * 0.1f))], []];
+    private static readonly SampleBuffer[] Clips = [new([0.5f, -0.25f, 0.125f]), new([.. Enumerable.Range(0, 1001).Select(i => MathF.Sin(i * 0.1f))]), new(0)];
 
     private readonly string folder = Path.Combine(Path.GetTempPath(), "tandem-sound-cache-" + Guid.NewGuid().ToString("N"));
 
@@ -72,7 +73,7 @@ public sealed class SoundCacheTests : IDisposable
     [Fact]
     public void The_real_set_survives_the_round_trip()
     {
-        var clips = GameSounds.Paths.Select(p => SoundMeasure.Clip(p).Samples).ToArray();
+        var clips = GameSounds.Paths.Select(p => new SampleBuffer(SoundMeasure.Clip(p).Samples)).ToArray();
         using var stream = new MemoryStream();
         SoundCache.Write(stream, GameSounds.Paths, clips);
         stream.Position = 0;
@@ -80,7 +81,7 @@ public sealed class SoundCacheTests : IDisposable
         var loaded = SoundCache.Read(stream, GameSounds.Paths);
 
         Assert.NotNull(loaded);
-        for (var i = 0; i < clips.Length; i++) Assert.True(clips[i].AsSpan().SequenceEqual(loaded[i]), GameSounds.Paths[i]);
+        for (var i = 0; i < clips.Length; i++) Assert.True(clips[i].Span.SequenceEqual(loaded[i].Span), GameSounds.Paths[i]);
     }
 
     [Theory]
