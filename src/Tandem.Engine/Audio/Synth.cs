@@ -7,7 +7,9 @@ namespace Tandem.Engine.Audio;
 /// takes a seed). Each function returns a new buffer and leaves its inputs alone, except
 /// <see cref="MixInto"/>, which adds into a buffer the caller owns so a long track can be laid out note by
 /// note without copying, and the <c>…InPlace</c> forms, which change the buffer they are given (for one the
-/// caller has just made and owns: a long clip is then not copied once more for each step).
+/// caller has just made and owns: a long clip is then not copied once more for each step). Buffers live outside
+/// the managed heap (<see cref="SampleBuffer"/>); made inside a <see cref="SampleScratch"/>, the steps on the way
+/// are given back when the finished sound is kept.
 /// <code>
 /// var zap = Synth.Normalize(Synth.Decay(Synth.Biquad(Synth.Tone(Waveform.Saw, 880, 220, 0.3f),
 ///     FilterKind.LowPass, 2400, 2f), 0.06f), 0.8f);

@@ -70,8 +70,10 @@ public sealed class InterfaceContrastTests(ITestOutputHelper output)
         // A bar laid in the idle pair's path strikes it a few seconds into the run; the card then holds ~3.5 s.
         var pictures = Play(["--bot", "idle", "--place", "Prefabs/Obstacles/Obstacle_Big_1@0", "--quit-after", "21"],
             [13, 14, 15, 16, 17, 18, 19, 20]);
-        var cards = pictures.Where(p => CardShown(p.Picture)).ToList();
-        Assert.True(cards.Count >= 2, $"The card showed in only {cards.Count} of {pictures.Count} pictures.");
+        // The card's texts fade in over its first moments (the quote last); it is judged once it has settled, in
+        // the pictures where it was up a second before too.
+        var cards = pictures.Skip(1).Where((p, i) => CardShown(p.Picture) && CardShown(pictures[i].Picture)).ToList();
+        Assert.True(cards.Count >= 2, $"The card stayed up in only {cards.Count} of {pictures.Count} pictures.");
         foreach (var (time, picture) in cards)
         {
             foreach (var box in Card)

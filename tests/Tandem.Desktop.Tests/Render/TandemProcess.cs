@@ -8,9 +8,12 @@ public static class TandemProcess
     public sealed record Result(int ExitCode, string Output, string Errors);
 
     /// <summary>Runs with <paramref name="display"/> as DISPLAY, or with no display at all when it is null.</summary>
-    public static Result Run(string? display, params string[] args)
+    public static Result Run(string? display, params string[] args) => Run(StartInfo(display, args));
+
+    /// <summary>Runs the game as <paramref name="start"/> says (a <see cref="StartInfo"/> with more set on it).</summary>
+    public static Result Run(ProcessStartInfo start)
     {
-        using var process = Process.Start(StartInfo(display, args))!;
+        using var process = Process.Start(start)!;
         var stdout = process.StandardOutput.ReadToEndAsync();
         var stderr = process.StandardError.ReadToEndAsync();
         if (!process.WaitForExit(TimeSpan.FromSeconds(30)))
