@@ -198,6 +198,8 @@ public static class DesktopHost
         var launchOffset = (DateTime.Now - launch).TotalSeconds;
         var frames = new FrameClock(MaxFrameSeconds);
         var paused = false;
+        var presenter = new FramePresenter();
+        renderer.BeforeDrawing = presenter.ShowWaiting;
         while (!Raylib.WindowShouldClose() && !engine.QuitRequested)
         {
             var frameStart = clock.Elapsed.TotalSeconds;
@@ -228,7 +230,7 @@ public static class DesktopHost
             if (stats.FirstFrameMs is null) StartupTrace.Mark("first frame played and drawn");
             shots.TakeDue(sinceLaunch);
             if (settings.SlowFrameMs > 0) Thread.Sleep(settings.SlowFrameMs);
-            Raylib.EndDrawing();
+            presenter.EndFrame(engine.Renderer is not null);
             // One plain line in the log when the game's time stops or runs again, whatever stopped it (a key,
             // the button, the window losing focus), so the log and the window tests can see the pause.
             if ((engine.Time.TimeScale == 0f) != paused)

@@ -5,7 +5,8 @@ namespace Tandem.Desktop.Host;
 
 /// <summary>
 /// The window's timings for <c>--stats</c>: launch to the first drawn frame, and each frame's own work
-/// (input to the end of the buffer swap, without the wait that holds the window to 60 frames a second).
+/// (input to its drawing sent off, with the wait for the frame before to be shown, without the wait that holds
+/// the window to 60 frames a second; the rasterizing that fits in that wait is not counted).
 /// Samples go into a buffer made once, so recording allocates nothing.
 /// </summary>
 public sealed class FrameStats

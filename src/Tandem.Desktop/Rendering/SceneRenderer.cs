@@ -47,8 +47,12 @@ public sealed class SceneRenderer : IFrameRenderer, IDisposable
     /// <summary>The share of the window's size the 3D scene is drawn at; the host feeds it each frame's time.</summary>
     public RenderScale Scale { get; }
 
+    /// <summary>Called before the frame's first drawing: the host shows the frame before it there.</summary>
+    public Action? BeforeDrawing { get; set; }
+
     public void Render(Scene scene)
     {
+        BeforeDrawing?.Invoke();
         // Real pixels (larger than the window's points on a scaled macOS display), so nothing is drawn small and stretched.
         var pixels = Host.Window.PixelSize();
         var width = Math.Max(1, (int)pixels.X);
