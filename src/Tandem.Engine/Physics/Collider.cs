@@ -30,6 +30,25 @@ public abstract class Collider : Behaviour
         }
     }
 
+    /// <summary>
+    /// The tags of the colliders whose trigger entries the behaviours of this collider's object (and of its
+    /// Rigidbody's object) act on; null, the default, for every tag. The physics leaves out a trigger pair only
+    /// when each side hears nothing from the other: neither could do anything with the entry.
+    /// </summary>
+    public string[]? HearsTriggersFrom
+    {
+        get;
+        set
+        {
+            field = value;
+            // Pairs left out until now may count again: the next trigger pass looks at them anew.
+            if (Body is not null) Body.ShapesChanged = true;
+        }
+    }
+
+    /// <summary>Whether an entry with <paramref name="other"/> is one this collider's side acts on.</summary>
+    internal bool Hears(Collider other) => HearsTriggersFrom is not { } tags || Array.IndexOf(tags, other.GameObject.Tag) >= 0;
+
     /// <summary>The shape's centre in the object's local (unscaled) frame.</summary>
     public Vector3 Center
     {

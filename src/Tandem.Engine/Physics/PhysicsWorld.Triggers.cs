@@ -113,7 +113,10 @@ public sealed partial class PhysicsWorld
         }
     }
 
-    /// <summary>Two colliders of different bodies, at least one a trigger, at least one on a Rigidbody, not ignoring each other.</summary>
+    /// <summary>
+    /// Two colliders of different bodies, at least one a trigger, at least one on a Rigidbody, not ignoring each
+    /// other, and at least one side listening to the other's entries.
+    /// </summary>
     private bool TriggerPair(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB, out Collider a, out Collider b)
     {
         a = null!;
@@ -123,7 +126,7 @@ public sealed partial class PhysicsWorld
         b = shapeB.Collider;
         var bodyA = a.Body!;
         var bodyB = b.Body!;
-        return bodyA != bodyB && (a.IsTrigger || b.IsTrigger) && !(bodyA.IsStatic && bodyB.IsStatic) && !a.Ignores(b);
+        return bodyA != bodyB && (a.IsTrigger || b.IsTrigger) && !(bodyA.IsStatic && bodyB.IsStatic) && !a.Ignores(b) && (a.Hears(b) || b.Hears(a));
     }
 
     private static ulong PairKey(Collider a, Collider b)

@@ -35,6 +35,9 @@ internal static class PairBodies
     }
 
     // The figure in its own frame: x across, y up (its back), z from head (−) to feet (+).
+    /// <summary>What a body part's own behaviours act on touching (<see cref="CharCollison"/>, <see cref="FallingEventScript"/>).</summary>
+    private static readonly string[] PartHears = ["Obstacle", "ColorFadeObj"];
+
     private static readonly PartShape[] Parts =
     [
         new("Pelvis", null, new(0, 0, 0.05f), Vector3.UnitZ, 0.42f, 0.25f, 8f, false, 0, 0),
@@ -83,6 +86,8 @@ internal static class PairBodies
             else part.AddComponent(new CapsuleCollider { Radius = limb.Radius, Height = limb.Height, Direction = 1, IsTrigger = true });
             part.AddComponent<CharCollison>();
             part.AddComponent<FallingEventScript>();
+            // A part acts on touching an obstacle or the fall's colour fade, never on the other figure's parts.
+            part.GetComponent<Collider>()!.HearsTriggersFrom = PartHears;
             part.AddComponent(new FloorCollison { bloodSplatter = blood });
 
             if (limb.Parent is { } parentName)
