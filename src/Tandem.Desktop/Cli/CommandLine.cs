@@ -127,6 +127,9 @@ public static class CommandLine
             Hidden = true,
             CustomParser = r => WholeNumber(r) is { } n && n is >= 0 and <= 1000 ? n : Error(r, $"'{Token(r)}' is not a number of milliseconds (0 to 1000).", 0),
         };
+        // Draws every frame as soon as the one before is shown, without the 60 Hz wait: each frame's time is then
+        // its whole cost, rasterizing included, the way a bare raylib program measures itself.
+        var unpaced = new Option<bool>("--unpaced") { Hidden = true };
         // Starts this special level a second into each run: its tint, to look at.
         var special = new Option<int?>("--special")
         {
@@ -144,7 +147,7 @@ public static class CommandLine
         };
 
         var root = new RootCommand("Tandem: two characters on one rig fall down an endless tunnel; turn them past what rises.");
-        foreach (var option in new Option[] { seed, dataDir, fullscreen, size, quitAfter, stats, start, input, bot, shots, places, showFps, renderScale, demo, slowFrames, special })
+        foreach (var option in new Option[] { seed, dataDir, fullscreen, size, quitAfter, stats, start, input, bot, shots, places, showFps, renderScale, demo, slowFrames, unpaced, special })
             root.Options.Add(option);
         root.SetAction(result =>
         {
@@ -168,6 +171,7 @@ public static class CommandLine
                 RenderScale = result.GetValue(renderScale),
                 ShowFps = result.GetValue(showFps),
                 SlowFrameMs = result.GetValue(slowFrames),
+                Unpaced = result.GetValue(unpaced),
                 Special = result.GetValue(special),
             };
             return Host.DesktopHost.Play(settings);

@@ -44,6 +44,9 @@ public sealed record PlaySettings
     /// <summary>Milliseconds slept in every frame (0: none), a slow machine on purpose.</summary>
     public int SlowFrameMs { get; init; }
 
+    /// <summary>No 60 Hz wait: frames run back to back, so a frame's time is its whole cost (for measuring).</summary>
+    public bool Unpaced { get; init; }
+
     /// <summary>A special level (1 to 13) to start a second into every run, to look at its tint; null for none.</summary>
     public int? Special { get; init; }
 

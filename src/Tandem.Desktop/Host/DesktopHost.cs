@@ -249,7 +249,7 @@ public static class DesktopHost
                 firstFrameShown();
             }
             // Vsync holds a real display to its rate; under a virtual one this wait does.
-            if (work < TargetFrameSeconds) Raylib.WaitTime(TargetFrameSeconds - work);
+            if (work < TargetFrameSeconds && !settings.Unpaced) Raylib.WaitTime(TargetFrameSeconds - work);
         }
         return stats;
     }
