@@ -44,6 +44,12 @@ public sealed class PostChain : IDisposable
         composite = GpuShader.Load(null, Path.Combine(shaderFolder, "composite.fs"), "composite", names, log);
     }
 
+    /// <summary>
+    /// Whether the last pass smooths the scene's edges itself (its shader's <c>u_smooth</c>, reading the scene's
+    /// own pixels), for a scene drawn with one sample a pixel.
+    /// </summary>
+    public bool SmoothsEdges { get; init; }
+
     /// <summary>The last frame's full-screen and bloom passes.</summary>
     public int Passes { get; private set; }
 
@@ -79,6 +85,7 @@ public sealed class PostChain : IDisposable
                 Raylib.BeginShaderMode(composite.Shader);
                 LayBloom(composite, glow, t);
                 if (toScreen) laid |= LayVignette(composite, vignette);
+                LaySmoothing(composite, toScreen, t);
             }
             if (toScreen) Blit(t.Scene.Texture, t.ScreenWidth, t.ScreenHeight);
             else Blit(t.Scene.Texture, t.Width, t.Height);
@@ -107,6 +114,7 @@ public sealed class PostChain : IDisposable
                 Bind(shader, effects[i].Material, t);
                 LayBloom(shader, fused && i == 0 ? glow : null, t);
                 if (last) laid |= LayVignette(shader, vignette);
+                LaySmoothing(shader, last, t);
             }
             if (last) Blit(source.Texture, t.ScreenWidth, t.ScreenHeight);
             else Blit(source.Texture, t.Width, t.Height);
@@ -160,6 +168,16 @@ public sealed class PostChain : IDisposable
         if (shader.Location("u_vignette") < 0) return false;
         shader.Set("u_vignette", vignette.ToVector4());
         return true;
+    }
+
+    /// <summary>Turns the edge smoothing of a pass on when it is the last one and the scene wants it, else off.</summary>
+    private void LaySmoothing(GpuShader shader, bool last, RenderTargets t)
+    {
+        if (shader.Location("u_smooth") < 0) return;
+        var on = SmoothsEdges && last;
+        shader.Set("u_smooth", on ? 1f : 0f);
+        // The scene's own pixels: with the render scale below 1 they are larger than the window's.
+        if (on) shader.Set("u_scene_texel", new Vector2(1f / t.Width, 1f / t.Height));
     }
 
     private void RunBloom(RenderTargets t, float threshold)

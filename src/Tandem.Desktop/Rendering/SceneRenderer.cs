@@ -35,9 +35,13 @@ public sealed class SceneRenderer : IFrameRenderer, IDisposable
         this.engine = engine;
         Scale = scale ?? new RenderScale();
         var shaders = Path.Combine(baseFolder, "Shaders");
-        smoothing = new MultisampledScene(engine.Log, Environment.GetEnvironmentVariable("TANDEM_EDGE_SMOOTHING") != "off");
+        var smoothingWanted = Environment.GetEnvironmentVariable("TANDEM_EDGE_SMOOTHING") != "off";
+        var renderer = EdgeSmoothingChoice.CurrentRenderer();
+        var inLastPass = smoothingWanted && EdgeSmoothingChoice.IsSoftware(renderer);
+        if (inLastPass) engine.Log.Write($"Edge smoothing in the last pass: the GL draws in software ({renderer}).");
+        smoothing = new MultisampledScene(engine.Log, smoothingWanted && !inLastPass);
         meshes = new MeshPass(shaders, names, engine.Log);
-        post = new PostChain(shaders, names, engine.Log);
+        post = new PostChain(shaders, names, engine.Log) { SmoothsEdges = inLastPass };
         ui = new UiRenderer(Path.Combine(baseFolder, "Assets"), engine.Log, fonts);
     }
 
