@@ -33,7 +33,13 @@ public sealed unsafe class GpuShader : IDisposable
                 return null;
             }
         }
-        var shader = Raylib.LoadShader(vertexPath is null ? null : names.Get(vertexPath), names.Get(fragmentPath));
+        var fragment = WithIncludes(fragmentPath);
+        if (fragment is null)
+        {
+            log.Error($"Shader '{name}': a file {fragmentPath} includes is missing.");
+            return null;
+        }
+        var shader = Raylib.LoadShaderFromMemory(vertexPath is null ? null : names.Get(File.ReadAllText(vertexPath)), names.Get(fragment));
         // raylib falls back to its default program when compiling or linking fails.
         if (shader.Id == 0 || shader.Id == Rlgl.GetShaderIdDefault())
         {
@@ -41,6 +47,29 @@ public sealed unsafe class GpuShader : IDisposable
             return null;
         }
         return new GpuShader(shader, name, names);
+    }
+
+    /// <summary>
+    /// The shader's text with each <c>#include "file"</c> line replaced by that file from the same folder, so the
+    /// last passes share one copy of what they have in common; null when an included file is missing.
+    /// </summary>
+    public static string? WithIncludes(string path)
+    {
+        var folder = Path.GetDirectoryName(path) ?? ".";
+        var text = new System.Text.StringBuilder();
+        foreach (var line in File.ReadLines(path))
+        {
+            var trimmed = line.Trim();
+            if (!trimmed.StartsWith("#include \"", StringComparison.Ordinal) || !trimmed.EndsWith('"'))
+            {
+                text.AppendLine(line);
+                continue;
+            }
+            var included = Path.Combine(folder, trimmed["#include \"".Length..^1]);
+            if (!File.Exists(included)) return null;
+            text.Append(File.ReadAllText(included));
+        }
+        return text.ToString();
     }
 
     public int Location(string uniform)

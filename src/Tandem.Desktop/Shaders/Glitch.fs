@@ -29,40 +29,7 @@ uniform vec4 u_vignette;
 
 out vec4 finalColor;
 
-// Edge smoothing for a scene drawn with one sample a pixel (u_smooth 1): where the corner pixels' brightness
-// shows an edge, the picture is read again along the edge's direction and blended, so stairs on ring rims and
-// limbs soften; flat parts and fine contrast are left as they are. u_scene_texel is one pixel of the scene.
-uniform float u_smooth;
-uniform vec2 u_scene_texel;
-
-float brightness(vec3 c)
-{
-    return dot(c, vec3(0.299, 0.587, 0.114));
-}
-
-vec3 smoothed(sampler2D picture, vec2 uv)
-{
-    vec3 middle = texture(picture, uv).rgb;
-    if (u_smooth <= 0.0) return middle;
-    vec2 px = u_scene_texel;
-    float m = brightness(middle);
-    float nw = brightness(texture(picture, uv + vec2(-px.x, px.y)).rgb);
-    float ne = brightness(texture(picture, uv + px).rgb);
-    float sw = brightness(texture(picture, uv - px).rgb);
-    float se = brightness(texture(picture, uv + vec2(px.x, -px.y)).rgb);
-    float lo = min(m, min(min(nw, ne), min(sw, se)));
-    float hi = max(m, max(max(nw, ne), max(sw, se)));
-    if (hi - lo < max(0.04, hi * 0.125)) return middle;
-    // Across the brightness change, turned a quarter: the edge's own direction.
-    vec2 along = vec2(-((nw + ne) - (sw + se)), (nw + sw) - (ne + se));
-    float soften = max((nw + ne + sw + se) * 0.03125, 1.0 / 128.0);
-    along = clamp(along / (min(abs(along.x), abs(along.y)) + soften), -8.0, 8.0) * px;
-    vec3 near = 0.5 * (texture(picture, uv - along / 6.0).rgb + texture(picture, uv + along / 6.0).rgb);
-    vec3 far = 0.5 * near + 0.25 * (texture(picture, uv - along * 0.5).rgb + texture(picture, uv + along * 0.5).rgb);
-    // The wider blend strays over a thin line into other colours: then the narrow one is kept.
-    float f = brightness(far);
-    return (f < lo || f > hi) ? near : far;
-}
+#include "edges.glsl"
 
 vec3 screen(vec3 base, vec3 glow)
 {
