@@ -23,10 +23,11 @@ public sealed unsafe class GpuShader : IDisposable
     public string Name { get; }
 
     /// <summary>
-    /// Loads a vertex and fragment shader (a null vertex path takes raylib's default), the fragment shader with
-    /// <paramref name="define"/> defined when one is given; null when either fails.
+    /// Loads a vertex and fragment shader (a null vertex path takes raylib's default), the fragment shader with each
+    /// of <paramref name="defines"/> defined; null when either fails.
     /// </summary>
-    public static GpuShader? Load(string? vertexPath, string fragmentPath, string name, NativeNames names, GameLog log, string? define = null)
+    public static GpuShader? Load(string? vertexPath, string fragmentPath, string name, NativeNames names, GameLog log,
+        params string[] defines)
     {
         foreach (var path in new[] { vertexPath, fragmentPath })
         {
@@ -42,7 +43,7 @@ public sealed unsafe class GpuShader : IDisposable
             log.Error($"Shader '{name}': a file {fragmentPath} includes is missing.");
             return null;
         }
-        if (define is not null) fragment = WithDefine(fragment, define);
+        fragment = WithDefines(fragment, defines);
         var shader = Raylib.LoadShaderFromMemory(vertexPath is null ? null : names.Get(File.ReadAllText(vertexPath)), names.Get(fragment));
         // raylib falls back to its default program when compiling or linking fails.
         if (shader.Id == 0 || shader.Id == Rlgl.GetShaderIdDefault())
@@ -76,12 +77,13 @@ public sealed unsafe class GpuShader : IDisposable
         return text.ToString();
     }
 
-    /// <summary>The shader's text with <c>#define name</c> after its first line (the <c>#version</c> line, which must come first).</summary>
-    public static string WithDefine(string text, string name)
+    /// <summary>The shader's text with a <c>#define name</c> line for each name after its first line (the <c>#version</c> line, which must come first).</summary>
+    public static string WithDefines(string text, params string[] names)
     {
+        if (names.Length == 0) return text;
+        var lines = string.Concat(names.Select(n => "#define " + n + "\n"));
         var cut = text.IndexOf('\n');
-        var line = "#define " + name + "\n";
-        return cut < 0 ? text + "\n" + line : text[..(cut + 1)] + line + text[(cut + 1)..];
+        return cut < 0 ? text + "\n" + lines : text[..(cut + 1)] + lines + text[(cut + 1)..];
     }
 
     public int Location(string uniform)

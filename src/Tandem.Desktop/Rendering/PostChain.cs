@@ -29,8 +29,8 @@ public sealed class PostChain : IDisposable
     private readonly GpuShader? bright;
     private readonly GpuShader? blur;
     private readonly GpuShader? composite;
-    // An effect's shader by its name and the form asked for (null: the whole shader).
-    private readonly Dictionary<(string Name, string? Variant), GpuShader?> effectShaders = new();
+    // The last passes' shaders by name, the form asked for (null: the whole shader) and whether the edge filter is in.
+    private readonly Dictionary<(string Name, string? Variant, bool Smooth), GpuShader?> forms = new();
     private readonly GpuTextures textures = new();
     private readonly List<ImageEffect> effects = new();
     private readonly HashSet<ImageEffect> failed = new(ReferenceEqualityComparer.Instance);
@@ -46,10 +46,18 @@ public sealed class PostChain : IDisposable
     }
 
     /// <summary>
-    /// Whether the last pass smooths the scene's edges itself (its shader's <c>u_smooth</c>, reading the scene's
-    /// own pixels), for a scene drawn with one sample a pixel.
+    /// Whether the last pass smooths the scene's edges itself (its shader compiled with the edge filter, reading the
+    /// scene's own pixels), for a scene drawn with one sample a pixel.
     /// </summary>
     public bool SmoothsEdges { get; init; }
+
+    /// <summary>
+    /// Whether this frame's last pass runs the edge filter: only with the scene at the window's own size. A smaller
+    /// scene's scale-up already softens its stairs, and the filter, the dearest part of that pass on a software GL,
+    /// would cost the most just when the frame has run too long.
+    /// </summary>
+    public static bool SmoothsLastPass(bool smoothsEdges, int width, int height, int screenWidth, int screenHeight) =>
+        smoothsEdges && width == screenWidth && height == screenHeight;
 
     /// <summary>The last frame's full-screen and bloom passes.</summary>
     public int Passes { get; private set; }
@@ -73,7 +81,8 @@ public sealed class PostChain : IDisposable
 
         // The first effect lays the bloom on itself when its shader takes it (u_bloom, u_intensity): that spares
         // the picture a full-size pass, the dearest thing there is on a software renderer.
-        var fused = effects.Count > 0 && ShaderOf(effects[0]) is { } first && first.Location("u_bloom") >= 0;
+        var smooth = SmoothsLastPass(SmoothsEdges, t.Width, t.Height, t.ScreenWidth, t.ScreenHeight);
+        var fused = effects.Count > 0 && ShaderOf(effects[0], smooth && effects.Count == 1) is { } first && first.Location("u_bloom") >= 0;
         var laid = vignette.A <= 0f;
         RenderTexture2D source = t.Scene;
         if (!fused)
@@ -81,16 +90,17 @@ public sealed class PostChain : IDisposable
             var toScreen = effects.Count == 0;
             var (a, _) = toScreen ? default : t.Post();
             if (!toScreen) Raylib.BeginTextureMode(a);
-            if (composite is not null)
+            var pass = (toScreen && smooth ? Form("composite", null, true) : null) ?? composite;
+            if (pass is not null)
             {
-                Raylib.BeginShaderMode(composite.Shader);
-                LayBloom(composite, glow, t);
-                if (toScreen) laid |= LayVignette(composite, vignette);
-                LaySmoothing(composite, toScreen, t);
+                Raylib.BeginShaderMode(pass.Shader);
+                LayBloom(pass, glow, t);
+                if (toScreen) laid |= LayVignette(pass, vignette);
+                LaySceneTexel(pass, t);
             }
             if (toScreen) Blit(t.Scene.Texture, t.ScreenWidth, t.ScreenHeight);
             else Blit(t.Scene.Texture, t.Width, t.Height);
-            if (composite is not null) Raylib.EndShaderMode();
+            if (pass is not null) Raylib.EndShaderMode();
             if (!toScreen)
             {
                 Raylib.EndTextureMode();
@@ -101,7 +111,7 @@ public sealed class PostChain : IDisposable
         for (var i = 0; i < effects.Count; i++)
         {
             var last = i == effects.Count - 1;
-            var shader = ShaderOf(effects[i]);
+            var shader = ShaderOf(effects[i], last && smooth);
             var target = default(RenderTexture2D);
             if (!last)
             {
@@ -115,7 +125,7 @@ public sealed class PostChain : IDisposable
                 Bind(shader, effects[i].Material, t);
                 LayBloom(shader, fused && i == 0 ? glow : null, t);
                 if (last) laid |= LayVignette(shader, vignette);
-                LaySmoothing(shader, last, t);
+                LaySceneTexel(shader, t);
             }
             if (last) Blit(source.Texture, t.ScreenWidth, t.ScreenHeight);
             else Blit(source.Texture, t.Width, t.Height);
@@ -138,7 +148,7 @@ public sealed class PostChain : IDisposable
         bright?.Dispose();
         blur?.Dispose();
         composite?.Dispose();
-        foreach (var shader in effectShaders.Values) shader?.Dispose();
+        foreach (var shader in forms.Values) shader?.Dispose();
     }
 
     /// <summary>
@@ -171,14 +181,10 @@ public sealed class PostChain : IDisposable
         return true;
     }
 
-    /// <summary>Turns the edge smoothing of a pass on when it is the last one and the scene wants it, else off.</summary>
-    private void LaySmoothing(GpuShader shader, bool last, RenderTargets t)
+    /// <summary>Hands a pass with the edge filter compiled in the size of the scene's own pixels.</summary>
+    private static void LaySceneTexel(GpuShader shader, RenderTargets t)
     {
-        if (shader.Location("u_smooth") < 0) return;
-        var on = SmoothsEdges && last;
-        shader.Set("u_smooth", on ? 1f : 0f);
-        // The scene's own pixels: with the render scale below 1 they are larger than the window's.
-        if (on) shader.Set("u_scene_texel", new Vector2(1f / t.Width, 1f / t.Height));
+        if (shader.Location("u_scene_texel") >= 0) shader.Set("u_scene_texel", new Vector2(1f / t.Width, 1f / t.Height));
     }
 
     private void RunBloom(RenderTargets t, float threshold)
@@ -199,7 +205,7 @@ public sealed class PostChain : IDisposable
         Raylib.EndTextureMode();
     }
 
-    private GpuShader? ShaderOf(ImageEffect effect) => effectShaders[(effect.ShaderName, effect.ShaderVariant)];
+    private GpuShader? ShaderOf(ImageEffect effect, bool smooth) => Form(effect.ShaderName, effect.ShaderVariant, smooth);
 
     /// <summary>The enabled effects on the camera that show something this frame, each after its RenderImage call has set its material.</summary>
     private void CollectEffects(Camera? camera)
@@ -222,19 +228,31 @@ public sealed class PostChain : IDisposable
                 log.Error($"Image effect {effect.GetType().Name} failed and is switched off: {e}");
                 continue;
             }
-            // The whole shader is made when the effect is first seen, and each cheaper form the first time a frame asks for it.
-            Load(effect.ShaderName, null);
-            Load(effect.ShaderName, effect.ShaderVariant);
+            // The whole shader is made when the effect is first seen, each cheaper form the first time a frame asks for it.
+            Form(effect.ShaderName, null, SmoothsEdges);
             if (shows) effects.Add(effect);
         }
     }
 
-    private void Load(string name, string? variant)
+    /// <summary>A last pass's shader in the form asked for, made the first time it is asked for (null when it failed).</summary>
+    private GpuShader? Form(string name, string? variant, bool smooth)
     {
-        if (effectShaders.ContainsKey((name, variant))) return;
-        var label = variant is null ? name : $"{name} ({variant})";
-        effectShaders[(name, variant)] = GpuShader.Load(null, Path.Combine(shaderFolder, name + ".fs"), label, names, log, variant);
+        if (forms.TryGetValue((name, variant, smooth), out var shader)) return shader;
+        string[] defines = (variant, smooth) switch
+        {
+            (null, false) => [],
+            (null, true) => [SmoothEdges],
+            (_, false) => [variant],
+            _ => [variant, SmoothEdges],
+        };
+        var label = defines.Length == 0 ? name : $"{name} ({string.Join(", ", defines)})";
+        shader = GpuShader.Load(null, Path.Combine(shaderFolder, name + ".fs"), label, names, log, defines);
+        forms[(name, variant, smooth)] = shader;
+        return shader;
     }
+
+    /// <summary>The name the last passes' shaders are compiled with to take the edge filter in.</summary>
+    public const string SmoothEdges = "SMOOTH_EDGES";
 
     /// <summary>Every property of the material as the uniform of the same name; the picture itself is texture0.</summary>
     private void Bind(GpuShader shader, Tandem.Engine.Rendering.Material material, RenderTargets t)

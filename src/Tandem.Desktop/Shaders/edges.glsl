@@ -1,8 +1,9 @@
 // The edge filter shared by the last passes (composite.fs, Glitch.fs), pasted in where they name this file.
-// Edge smoothing for a scene drawn with one sample a pixel (u_smooth 1): where the corner pixels' brightness
-// shows an edge, the picture is read again along the edge's direction and blended, so stairs on ring rims and
-// limbs soften; flat parts and fine contrast are left as they are. u_scene_texel is one pixel of the scene.
-uniform float u_smooth;
+// Edge smoothing for a scene drawn with one sample a pixel (compiled with SMOOTH_EDGES): where the corner pixels'
+// brightness shows an edge, the picture is read again along the edge's direction and blended, so stairs on ring
+// rims and limbs soften; flat parts and fine contrast are left as they are. u_scene_texel is one pixel of the
+// scene. Without SMOOTH_EDGES the picture is read once: a software GL would run the filter for every pixel even
+// behind a switch that is off.
 uniform vec2 u_scene_texel;
 
 float brightness(vec3 c)
@@ -13,7 +14,9 @@ float brightness(vec3 c)
 vec3 smoothed(sampler2D picture, vec2 uv)
 {
     vec3 middle = texture(picture, uv).rgb;
-    if (u_smooth <= 0.0) return middle;
+#ifndef SMOOTH_EDGES
+    return middle;
+#else
     vec2 px = u_scene_texel;
     float m = brightness(middle);
     // The corner pixels are read whole (a software GL pays four reads for every filtered one); at full scale they
@@ -36,4 +39,5 @@ vec3 smoothed(sampler2D picture, vec2 uv)
     // The wider blend strays over a thin line into other colours: then the narrow one is kept.
     float f = brightness(far);
     return (f < lo || f > hi) ? near : far;
+#endif
 }

@@ -19,11 +19,25 @@ public class ShaderIncludeTests
     }
 
     [Theory]
-    [InlineData("#version 330\nvoid main() {}\n", "#version 330\n#define ONLY\nvoid main() {}\n")]
-    [InlineData("#version 330\r\nvoid main() {}\r\n", "#version 330\r\n#define ONLY\nvoid main() {}\r\n")]
-    [InlineData("#version 330", "#version 330\n#define ONLY\n")]
-    public void A_define_goes_in_right_after_the_version_line(string text, string expected) =>
-        Assert.Equal(expected, GpuShader.WithDefine(text, "ONLY"));
+    [InlineData("#version 330\nvoid main() {}\n", "#version 330\n#define ONLY\n#define SMOOTH\nvoid main() {}\n")]
+    [InlineData("#version 330\r\nvoid main() {}\r\n", "#version 330\r\n#define ONLY\n#define SMOOTH\nvoid main() {}\r\n")]
+    [InlineData("#version 330", "#version 330\n#define ONLY\n#define SMOOTH\n")]
+    public void Defines_go_in_right_after_the_version_line(string text, string expected)
+    {
+        Assert.Equal(expected, GpuShader.WithDefines(text, "ONLY", "SMOOTH"));
+        Assert.Equal(text, GpuShader.WithDefines(text));
+    }
+
+    [Theory]
+    // The scene at the window's size on a software GL: the last pass filters its edges.
+    [InlineData(true, 540, 960, 540, 960, true)]
+    // A lower render scale: the scale-up softens the stairs, and the filter is left out of the pass.
+    [InlineData(true, 473, 840, 540, 960, false)]
+    [InlineData(true, 540, 959, 540, 960, false)]
+    // Four samples a pixel (a hardware GL): never.
+    [InlineData(false, 540, 960, 540, 960, false)]
+    public void The_last_pass_filters_edges_only_for_a_scene_at_the_windows_size(bool smoothsEdges, int width, int height, int screenWidth, int screenHeight, bool filters) =>
+        Assert.Equal(filters, PostChain.SmoothsLastPass(smoothsEdges, width, height, screenWidth, screenHeight));
 
     [Fact]
     public void The_glitch_split_only_form_leaves_out_the_bands_and_blocks_and_keeps_the_rest()
