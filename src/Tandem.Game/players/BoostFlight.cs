@@ -50,15 +50,19 @@ internal sealed class BoostFlight
     private int version;
     private Passing[] passing = new Passing[4];
     private int passingCount;
+    private bool levelAtStart;
     private readonly Taking[] taking = new Taking[MaxPickups];
     private int takingCount;
-    private float holdDecay;
+    private readonly SpinModel.Stride[] strides = new SpinModel.Stride[3];
 
-    /// <summary>An obstacle a hold meets, how far into the hold it starts and ends being level with the pair, and whether it lasts long enough to count twice.</summary>
-    private readonly record struct Passing(float[] Cost, float From, float To, bool Twice);
+    /// <summary>
+    /// An obstacle a hold meets, how far into the hold it starts and ends being level with the pair, whether it lasts
+    /// long enough to count twice, and whether it is level already as the hold begins (met where every way starts it).
+    /// </summary>
+    private readonly record struct Passing(float[] Cost, float From, float To, bool Twice, bool AtStart);
 
-    /// <summary>A pick-up arriving within a hold, and how far into it.</summary>
-    private readonly record struct Taking(float Angle, float Value, float At);
+    /// <summary>A pick-up arriving within a hold, how far into it, and what taking it takes off a way's cost.</summary>
+    private readonly record struct Taking(float Angle, float Gain, float At);
 
     /// <summary>The best way into one cell: where it is exactly, what it has cost, and the control it began with.</summary>
     private struct Way
@@ -85,7 +89,8 @@ internal sealed class BoostFlight
         var holdTime = frameTime * HoldFrames;
         var holds = Math.Clamp((int)MathF.Ceiling((end + RunOn - frameTime) / holdTime), 1, MaxHolds);
         var holdSteps = stepsPerFrame * HoldFrames;
-        holdDecay = SpinModel.Decay(holdSteps);
+        var holdDecay = SpinModel.Decay(holdSteps);
+        for (var c = -1; c <= 1; c++) strides[c + 1] = new SpinModel.Stride(c, holdSteps, holdDecay);
         nearCount = 0;
         foreach (var p in pickups)
             if (p.Arrive > frameTime && p.Arrive < holds * holdTime + frameTime && nearCount < MaxPickups) near[nearCount++] = p;
@@ -93,28 +98,14 @@ internal sealed class BoostFlight
         var nowCount = 0;
         version++;
         Prepare(frameTime, holdTime, threats, first, count);
-        for (var c = -1; c <= 1; c++)
-        {
-            var way = new Way { Angle = a0, Speed = s0, Cost = 0f, First = c };
-            Grow(ref way, c, holdSteps);
-            Keep(now, nowCells, ref nowCount, way);
-        }
+        Spread(new Way { Angle = a0, Speed = s0, Cost = 0f }, opening: true, now, nowCells, ref nowCount);
         var t = frameTime + holdTime;
         for (var h = 1; h < holds; h++)
         {
             var nextCount = 0;
             version++;
             Prepare(t, holdTime, threats, first, count);
-            for (var n = 0; n < nowCount; n++)
-            {
-                var from = now[nowCells[n]];
-                for (var c = -1; c <= 1; c++)
-                {
-                    var way = from;
-                    Grow(ref way, c, holdSteps);
-                    Keep(next, nextCells, ref nextCount, way);
-                }
-            }
+            for (var n = 0; n < nowCount; n++) Spread(now[nowCells[n]], opening: false, next, nextCells, ref nextCount);
             (now, next) = (next, now);
             (nowCells, nextCells) = (nextCells, nowCells);
             nowCount = nextCount;
@@ -125,7 +116,7 @@ internal sealed class BoostFlight
         var bestCost = float.MaxValue;
         for (var n = 0; n < nowCount; n++)
         {
-            var way = now[nowCells[n]];
+            ref readonly var way = ref now[nowCells[n]];
             var cost = way.Cost + EndSpeedCost * MathF.Abs(way.Speed) / TopSpeed;
             if (cost < bestCost)
             {
@@ -145,6 +136,7 @@ internal sealed class BoostFlight
         var stop = start + holdTime;
         if (passing.Length < count) passing = new Passing[count];
         passingCount = 0;
+        levelAtStart = false;
         for (var i = first; i < count; i++)
         {
             var threat = threats[i];
@@ -153,66 +145,79 @@ internal sealed class BoostFlight
             var from = MathF.Max(threat.Enter, start);
             var to = MathF.Min(threat.Exit, stop);
             // Clamped here once rather than for every way grown through the hold: the same value either way.
-            passing[passingCount++] = new Passing(threat.PassCost, Math.Clamp((from - start) / holdTime, 0f, 1f),
-                Math.Clamp((to - start) / holdTime, 0f, 1f), to - from > holdTime * 0.3f);
+            var share = Math.Clamp((from - start) / holdTime, 0f, 1f);
+            passing[passingCount++] = new Passing(threat.PassCost, share, Math.Clamp((to - start) / holdTime, 0f, 1f),
+                to - from > holdTime * 0.3f, share == 0f);
+            levelAtStart |= share == 0f;
         }
         takingCount = 0;
         for (var i = 0; i < nearCount; i++)
         {
             var p = near[i];
             if (p.Arrive < start || p.Arrive > stop) continue;
-            taking[takingCount++] = new Taking(p.Angle, p.Value, Math.Clamp((p.Arrive - start) / holdTime, 0f, 1f));
+            taking[takingCount++] = new Taking(p.Angle, 0.1f * p.Value, Math.Clamp((p.Arrive - start) / holdTime, 0f, 1f));
         }
     }
 
-    /// <summary>Holds control <paramref name="c"/> for the hold <see cref="Prepare"/> was last given, adding what the way meets meanwhile.</summary>
-    private void Grow(ref Way way, int c, float holdSteps)
+    /// <summary>
+    /// Grows <paramref name="from"/> through the hold <see cref="Prepare"/> was last given under each control, adding
+    /// what each way meets meanwhile, and keeps each in its cell of <paramref name="layer"/> if it is the cheapest
+    /// there yet. An <paramref name="opening"/> way has no control of its own yet: each grown from it begins with its control.
+    /// </summary>
+    private void Spread(in Way from, bool opening, Way[] layer, int[] cells, ref int used)
     {
-        var a = way.Angle;
-        var s = way.Speed;
-        SpinModel.Advance(ref a, ref s, c, holdSteps, holdDecay);
-        // The angle at a point of the hold, as a share of it (already within 0 to 1): from + (to − from)·share.
-        var start = way.Angle;
-        var turned = a - start;
-        for (var i = 0; i < passingCount; i++)
+        var start = from.Angle;
+        // An obstacle level as the hold begins meets every way at its start, whatever the control.
+        var atStart = levelAtStart ? Candidate(start) : 0;
+        var passes = passing.AsSpan(0, passingCount);
+        var takes = taking.AsSpan(0, takingCount);
+        for (var c = -1; c <= 1; c++)
         {
-            ref readonly var p = ref passing[i];
-            way.Cost += Meet(p.Cost, start + turned * p.From);
-            if (p.Twice) way.Cost += Meet(p.Cost, start + turned * p.To);
+            var a = start;
+            var s = from.Speed;
+            strides[c + 1].Advance(ref a, ref s);
+            // The angle at a point of the hold, as a share of it (already within 0 to 1): from + (to − from)·share.
+            var turned = a - start;
+            var cost = from.Cost;
+            foreach (ref readonly var p in passes)
+            {
+                cost += p.Cost[p.AtStart ? atStart : Candidate(start + turned * p.From)];
+                if (p.Twice) cost += p.Cost[Candidate(start + turned * p.To)];
+            }
+            foreach (ref readonly var p in takes)
+            {
+                var d = MathF.Abs(Angles.Wrap(start + turned * p.At - p.Angle));
+                if (d < PickupReach || MathF.PI - d < PickupReach) cost -= p.Gain;
+            }
+            if (c != 0) cost += PressCost;
+            Keep(layer, cells, ref used, new Way { Angle = a, Speed = s, Cost = cost, First = opening ? c : from.First });
         }
-        for (var i = 0; i < takingCount; i++)
-        {
-            ref readonly var p = ref taking[i];
-            var d = MathF.Abs(Angles.Wrap(start + turned * p.At - p.Angle));
-            if (d < PickupReach || MathF.PI - d < PickupReach) way.Cost -= 0.1f * p.Value;
-        }
-        if (c != 0) way.Cost += PressCost;
-        way.Angle = a;
-        way.Speed = s;
     }
 
-    private static float Meet(float[] cost, float angle)
+    /// <summary>The candidate angle nearest <paramref name="angle"/>.</summary>
+    private static int Candidate(float angle)
     {
         var k = (int)MathF.Round(angle / PairSight.CandidateStep) % PairSight.Candidates;
         if (k < 0) k += PairSight.Candidates;
-        return cost[k];
+        return k;
     }
 
     /// <summary>Keeps <paramref name="way"/> in its cell of <paramref name="layer"/> if it is the cheapest there yet.</summary>
-    private void Keep(Way[] layer, int[] cells, ref int used, Way way)
+    private void Keep(Way[] layer, int[] cells, ref int used, in Way way)
     {
         var wrapped = Angles.Wrap(way.Angle);
         var ai = (int)((wrapped + MathF.PI) / MathF.Tau * AngleCells);
         ai = Math.Clamp(ai, 0, AngleCells - 1);
         var si = (int)((Math.Clamp(way.Speed, -TopSpeed, TopSpeed) + TopSpeed) / (2f * TopSpeed) * (SpeedCells - 1) + 0.5f);
         var cell = ai * SpeedCells + si;
+        ref var kept = ref layer[cell];
         if (stamp[cell] != version)
         {
             stamp[cell] = version;
-            layer[cell] = way;
+            kept = way;
             cells[used++] = cell;
             return;
         }
-        if (way.Cost < layer[cell].Cost) layer[cell] = way;
+        if (way.Cost < kept.Cost) kept = way;
     }
 }

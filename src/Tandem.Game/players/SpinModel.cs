@@ -41,13 +41,38 @@ internal static class SpinModel
     public static float Decay(float steps) => MathF.Pow(Keep, steps);
 
     /// <summary>As the other <see cref="Advance(ref float, ref float, int, float)"/>, for many advances of one length: <paramref name="decay"/> is <see cref="Decay"/>(<paramref name="steps"/>).</summary>
-    public static void Advance(ref float angle, ref float speed, int control, float steps, float decay)
+    public static void Advance(ref float angle, ref float speed, int control, float steps, float decay) =>
+        new Stride(control, steps, decay).Advance(ref angle, ref speed);
+
+    /// <summary>
+    /// Many advances of one length under one control (a search trying the same hold from many places): the parts that
+    /// do not depend on where it starts are worked out once.
+    /// </summary>
+    public readonly struct Stride
     {
-        if (steps <= 0f) return;
-        var terminal = Terminal(control);
-        var travel = steps * terminal + (speed - terminal) * Keep * (1f - decay) / (1f - Keep);
-        angle += travel * Step;
-        speed = terminal + (speed - terminal) * decay;
+        private readonly float terminal;
+        private readonly float steady;
+        private readonly float decay;
+        private readonly float left;
+        private readonly bool moves;
+
+        /// <param name="decay"><see cref="Decay"/>(<paramref name="steps"/>).</param>
+        public Stride(int control, float steps, float decay)
+        {
+            moves = steps > 0f;
+            terminal = Terminal(control);
+            steady = steps * terminal;
+            this.decay = decay;
+            left = 1f - decay;
+        }
+
+        public void Advance(ref float angle, ref float speed)
+        {
+            if (!moves) return;
+            var travel = steady + (speed - terminal) * Keep * left / (1f - Keep);
+            angle += travel * Step;
+            speed = terminal + (speed - terminal) * decay;
+        }
     }
 
     /// <summary>The angle a rig turning at <paramref name="speed"/> (toward +) still covers when the opposite control is held until it stops.</summary>
