@@ -1,3 +1,5 @@
+using System.Runtime.Intrinsics;
+
 namespace Tandem.Game.Players;
 
 /// <summary>
@@ -40,10 +42,13 @@ internal sealed class BoostFlight
 
     private const int Cells = AngleCells * SpeedCells;
 
-    private Way[] now = new Way[Cells];
-    private Way[] next = new Way[Cells];
-    private int[] nowCells = new int[Cells];
-    private int[] nextCells = new int[Cells];
+    /// <summary>Ways are grown eight at a time.</summary>
+    private const int Lanes = 8;
+
+    private const int Padded = (Cells + Lanes - 1) / Lanes * Lanes;
+
+    private Layer now = new();
+    private Layer next = new();
     private readonly int[] stamp = new int[Cells];
     private readonly DodgerBot.Pickup[] near = new DodgerBot.Pickup[MaxPickups];
     private int nearCount;
@@ -55,6 +60,16 @@ internal sealed class BoostFlight
     private int takingCount;
     private readonly SpinModel.Stride[] strides = new SpinModel.Stride[3];
 
+    // The ways a hold is grown from, in the order their cells were first reached, padded with still ways to whole vectors.
+    private readonly float[] fromAngle = new float[Padded];
+    private readonly float[] fromSpeed = new float[Padded];
+    private readonly float[] fromCost = new float[Padded];
+    private readonly int[] fromFirst = new int[Padded];
+    private readonly int[] fromStart = new int[Padded];
+
+    // What each control makes of them.
+    private readonly Grown[] grown = [new(), new(), new()];
+
     /// <summary>
     /// An obstacle a hold meets, how far into the hold it starts and ends being level with the pair, whether it lasts
     /// long enough to count twice, and whether it is level already as the hold begins (met where every way starts it).
@@ -64,13 +79,27 @@ internal sealed class BoostFlight
     /// <summary>A pick-up arriving within a hold, how far into it, and what taking it takes off a way's cost.</summary>
     private readonly record struct Taking(float Angle, float Gain, float At);
 
-    /// <summary>The best way into one cell: where it is exactly, what it has cost, and the control it began with.</summary>
-    private struct Way
+    /// <summary>The best way into each cell reached in one hold: where it is exactly, what it has cost, and the control it began with.</summary>
+    private sealed class Layer
     {
-        public float Angle;
-        public float Speed;
-        public float Cost;
-        public int First;
+        public readonly float[] Angle = new float[Cells];
+        public readonly float[] Speed = new float[Cells];
+        public readonly float[] Cost = new float[Cells];
+        public readonly int[] First = new int[Cells];
+
+        /// <summary>The cells reached, in the order they were first reached.</summary>
+        public readonly int[] Reached = new int[Cells];
+
+        public int Count;
+    }
+
+    /// <summary>The ways one control grows from the ways of a hold, one for each, and the cells they end in.</summary>
+    private sealed class Grown
+    {
+        public readonly float[] Angle = new float[Padded];
+        public readonly float[] Speed = new float[Padded];
+        public readonly float[] Cost = new float[Padded];
+        public readonly int[] Cell = new int[Padded];
     }
 
     /// <summary>
@@ -95,36 +124,56 @@ internal sealed class BoostFlight
         foreach (var p in pickups)
             if (p.Arrive > frameTime && p.Arrive < holds * holdTime + frameTime && nearCount < MaxPickups) near[nearCount++] = p;
 
-        var nowCount = 0;
+        // The first hold grows from where the rig will be after the coming frame; each way begins with its own control.
+        Array.Clear(fromAngle, 0, Lanes);
+        Array.Clear(fromSpeed, 0, Lanes);
+        Array.Clear(fromCost, 0, Lanes);
+        fromAngle[0] = a0;
+        fromSpeed[0] = s0;
+        now.Count = 0;
         version++;
         Prepare(frameTime, holdTime, threats, first, count);
-        Spread(new Way { Angle = a0, Speed = s0, Cost = 0f }, opening: true, now, nowCells, ref nowCount);
+        Spread(1, opening: true, now);
         var t = frameTime + holdTime;
         for (var h = 1; h < holds; h++)
         {
-            var nextCount = 0;
+            Take(now);
+            next.Count = 0;
             version++;
             Prepare(t, holdTime, threats, first, count);
-            for (var n = 0; n < nowCount; n++) Spread(now[nowCells[n]], opening: false, next, nextCells, ref nextCount);
+            Spread(now.Count, opening: false, next);
             (now, next) = (next, now);
-            (nowCells, nextCells) = (nextCells, nowCells);
-            nowCount = nextCount;
             t += holdTime;
         }
 
         var best = 0;
         var bestCost = float.MaxValue;
-        for (var n = 0; n < nowCount; n++)
+        for (var n = 0; n < now.Count; n++)
         {
-            ref readonly var way = ref now[nowCells[n]];
-            var cost = way.Cost + EndSpeedCost * MathF.Abs(way.Speed) / TopSpeed;
+            var cell = now.Reached[n];
+            var cost = now.Cost[cell] + EndSpeedCost * MathF.Abs(now.Speed[cell]) / TopSpeed;
             if (cost < bestCost)
             {
                 bestCost = cost;
-                best = way.First;
+                best = now.First[cell];
             }
         }
         return best;
+    }
+
+    /// <summary>The ways of <paramref name="layer"/> to grow the next hold from, in the order their cells were first reached.</summary>
+    private void Take(Layer layer)
+    {
+        var n = 0;
+        for (; n < layer.Count; n++)
+        {
+            var cell = layer.Reached[n];
+            fromAngle[n] = layer.Angle[cell];
+            fromSpeed[n] = layer.Speed[cell];
+            fromCost[n] = layer.Cost[cell];
+            fromFirst[n] = layer.First[cell];
+        }
+        for (; n % Lanes != 0; n++) fromAngle[n] = fromSpeed[n] = fromCost[n] = 0f;
     }
 
     /// <summary>
@@ -160,38 +209,122 @@ internal sealed class BoostFlight
     }
 
     /// <summary>
-    /// Grows <paramref name="from"/> through the hold <see cref="Prepare"/> was last given under each control, adding
-    /// what each way meets meanwhile, and keeps each in its cell of <paramref name="layer"/> if it is the cheapest
-    /// there yet. An <paramref name="opening"/> way has no control of its own yet: each grown from it begins with its control.
+    /// Grows the first <paramref name="count"/> ways taken through the hold <see cref="Prepare"/> was last given under
+    /// each control, adding what each meets meanwhile, then keeps each grown way in its cell of <paramref name="layer"/>
+    /// if it is the cheapest there yet, way by way and control by control. An <paramref name="opening"/> way has no
+    /// control of its own yet: each grown from it begins with its control.
     /// </summary>
-    private void Spread(in Way from, bool opening, Way[] layer, int[] cells, ref int used)
+    private void Spread(int count, bool opening, Layer layer)
     {
-        var start = from.Angle;
         // An obstacle level as the hold begins meets every way at its start, whatever the control.
-        var atStart = levelAtStart ? Candidate(start) : 0;
+        if (levelAtStart)
+            for (var n = 0; n < count; n += Lanes) Candidates(Vector256.Create(fromAngle, n)).CopyTo(fromStart, n);
+        for (var c = -1; c <= 1; c++) Grow(c, count, grown[c + 1]);
+
+        for (var n = 0; n < count; n++)
+        {
+            for (var c = -1; c <= 1; c++)
+            {
+                var g = grown[c + 1];
+                var cell = g.Cell[n];
+                var cost = g.Cost[n];
+                if (stamp[cell] != version)
+                {
+                    stamp[cell] = version;
+                    layer.Reached[layer.Count++] = cell;
+                }
+                else if (!(cost < layer.Cost[cell]))
+                {
+                    continue;
+                }
+                layer.Angle[cell] = g.Angle[n];
+                layer.Speed[cell] = g.Speed[n];
+                layer.Cost[cell] = cost;
+                layer.First[cell] = opening ? c : fromFirst[n];
+            }
+        }
+    }
+
+    /// <summary>Holds control <paramref name="c"/> through the hold from each of the first <paramref name="count"/> ways taken, eight at a time.</summary>
+    private void Grow(int c, int count, Grown into)
+    {
+        var stride = strides[c + 1];
         var passes = passing.AsSpan(0, passingCount);
         var takes = taking.AsSpan(0, takingCount);
-        for (var c = -1; c <= 1; c++)
+        for (var n = 0; n < count; n += Lanes)
         {
+            var start = Vector256.Create(fromAngle, n);
             var a = start;
-            var s = from.Speed;
-            strides[c + 1].Advance(ref a, ref s);
+            var s = Vector256.Create(fromSpeed, n);
+            stride.Advance(ref a, ref s);
             // The angle at a point of the hold, as a share of it (already within 0 to 1): from + (to − from)·share.
             var turned = a - start;
-            var cost = from.Cost;
+            var cost = Vector256.Create(fromCost, n);
             foreach (ref readonly var p in passes)
             {
-                cost += p.Cost[p.AtStart ? atStart : Candidate(start + turned * p.From)];
-                if (p.Twice) cost += p.Cost[Candidate(start + turned * p.To)];
+                cost += Look(p.Cost, p.AtStart ? Vector256.Create(fromStart, n) : Candidates(start + turned * p.From));
+                if (p.Twice) cost += Look(p.Cost, Candidates(start + turned * p.To));
             }
             foreach (ref readonly var p in takes)
             {
-                var d = MathF.Abs(Angles.Wrap(start + turned * p.At - p.Angle));
-                if (d < PickupReach || MathF.PI - d < PickupReach) cost -= p.Gain;
+                var d = Vector256.Abs(Wrap(start + turned * p.At - Vector256.Create(p.Angle)));
+                var reach = Vector256.Create(PickupReach);
+                var taken = Vector256.LessThan(d, reach) | Vector256.LessThan(Vector256.Create(MathF.PI) - d, reach);
+                cost = Vector256.ConditionalSelect(taken, cost - Vector256.Create(p.Gain), cost);
             }
-            if (c != 0) cost += PressCost;
-            Keep(layer, cells, ref used, new Way { Angle = a, Speed = s, Cost = cost, First = opening ? c : from.First });
+            if (c != 0) cost += Vector256.Create(PressCost);
+            a.CopyTo(into.Angle, n);
+            s.CopyTo(into.Speed, n);
+            cost.CopyTo(into.Cost, n);
+            Cell(a, s).CopyTo(into.Cell, n);
         }
+    }
+
+    /// <summary>The cell of angle and speed each way ends in.</summary>
+    private static Vector256<int> Cell(Vector256<float> angle, Vector256<float> speed)
+    {
+        var ai = Vector256.ConvertToInt32((Wrap(angle) + Vector256.Create(MathF.PI)) / MathF.Tau * AngleCells);
+        ai = Vector256.Clamp(ai, Vector256<int>.Zero, Vector256.Create(AngleCells - 1));
+        var clamped = Vector256.Clamp(speed, Vector256.Create(-TopSpeed), Vector256.Create(TopSpeed));
+        var si = Vector256.ConvertToInt32((clamped + Vector256.Create(TopSpeed)) / (2f * TopSpeed) * (SpeedCells - 1) + Vector256.Create(0.5f));
+        return ai * SpeedCells + si;
+    }
+
+    /// <summary>
+    /// <see cref="Angles.Wrap"/> of each: the angles well inside a half turn, or a turn off either way, as it takes them;
+    /// should any lie elsewhere, all eight one by one.
+    /// </summary>
+    private static Vector256<float> Wrap(Vector256<float> radians)
+    {
+        var inside = Vector256.GreaterThan(radians, Vector256.Create(-3f)) & Vector256.LessThan(radians, Vector256.Create(3f));
+        var above = Vector256.GreaterThan(radians, Vector256.Create(3.2f)) & Vector256.LessThan(radians, Vector256.Create(9.3f));
+        var below = Vector256.LessThan(radians, Vector256.Create(-3.2f)) & Vector256.GreaterThan(radians, Vector256.Create(-9.3f));
+        if ((inside | above | below) != Vector256<float>.AllBitsSet)
+        {
+            Span<float> each = stackalloc float[Lanes];
+            radians.CopyTo(each);
+            for (var i = 0; i < Lanes; i++) each[i] = Angles.Wrap(each[i]);
+            return Vector256.Create<float>(each);
+        }
+        return Vector256.ConditionalSelect(inside, radians,
+            Vector256.ConditionalSelect(above, radians - Vector256.Create(MathF.Tau), radians + Vector256.Create(MathF.Tau)));
+    }
+
+    /// <summary>
+    /// The candidate angle nearest each angle: the nearest whole number of candidate steps, taken round the circle
+    /// (exact in floats this far from zero; further out, one by one as integers).
+    /// </summary>
+    private static Vector256<int> Candidates(Vector256<float> angle)
+    {
+        var steps = Vector256.Round(angle / PairSight.CandidateStep);
+        if (!Vector256.LessThanAll(Vector256.Abs(steps), Vector256.Create(1e6f)))
+        {
+            Span<int> each = stackalloc int[Lanes];
+            for (var i = 0; i < Lanes; i++) each[i] = Candidate(angle.GetElement(i));
+            return Vector256.Create<int>(each);
+        }
+        var turns = Vector256.Floor(steps / PairSight.Candidates);
+        return Vector256.ConvertToInt32(steps - turns * PairSight.Candidates);
     }
 
     /// <summary>The candidate angle nearest <paramref name="angle"/>.</summary>
@@ -202,22 +335,8 @@ internal sealed class BoostFlight
         return k;
     }
 
-    /// <summary>Keeps <paramref name="way"/> in its cell of <paramref name="layer"/> if it is the cheapest there yet.</summary>
-    private void Keep(Way[] layer, int[] cells, ref int used, in Way way)
-    {
-        var wrapped = Angles.Wrap(way.Angle);
-        var ai = (int)((wrapped + MathF.PI) / MathF.Tau * AngleCells);
-        ai = Math.Clamp(ai, 0, AngleCells - 1);
-        var si = (int)((Math.Clamp(way.Speed, -TopSpeed, TopSpeed) + TopSpeed) / (2f * TopSpeed) * (SpeedCells - 1) + 0.5f);
-        var cell = ai * SpeedCells + si;
-        ref var kept = ref layer[cell];
-        if (stamp[cell] != version)
-        {
-            stamp[cell] = version;
-            kept = way;
-            cells[used++] = cell;
-            return;
-        }
-        if (way.Cost < kept.Cost) kept = way;
-    }
+    /// <summary>What <paramref name="cost"/> says for each of eight candidate angles.</summary>
+    private static Vector256<float> Look(float[] cost, Vector256<int> k) =>
+        Vector256.Create(cost[k.GetElement(0)], cost[k.GetElement(1)], cost[k.GetElement(2)], cost[k.GetElement(3)],
+            cost[k.GetElement(4)], cost[k.GetElement(5)], cost[k.GetElement(6)], cost[k.GetElement(7)]);
 }

@@ -1,3 +1,5 @@
+using System.Runtime.Intrinsics;
+
 namespace Tandem.Game.Players;
 
 /// <summary>
@@ -72,6 +74,16 @@ internal static class SpinModel
             var travel = steady + (speed - terminal) * Keep * left / (1f - Keep);
             angle += travel * Step;
             speed = terminal + (speed - terminal) * decay;
+        }
+
+        /// <summary>As <see cref="Advance(ref float, ref float)"/> for eight at once, with the same operations in the same order.</summary>
+        public void Advance(ref Vector256<float> angle, ref Vector256<float> speed)
+        {
+            if (!moves) return;
+            var off = speed - Vector256.Create(terminal);
+            var travel = Vector256.Create(steady) + off * Keep * left / (1f - Keep);
+            angle += travel * Step;
+            speed = Vector256.Create(terminal) + off * decay;
         }
     }
 

@@ -45,8 +45,10 @@ public class BoostFlightTests
             for (var p = 0; p < pickupCount; p++)
                 pickups[p] = new DodgerBot.Pickup(Angle(random), (float)random.NextDouble() * 1.4f, random.Next(1, 4) * (random.NextDouble() < 0.2 ? 5f : 1f));
             var angle = Angle(random);
-            // Rig angles as they come, and now and then one a turn or more away, as the sight's sums may give.
+            // Rig angles as they come, now and then one a turn or more away, as the sight's sums may give, and rarely one
+            // very far round, where a float holds the angle only to a few hundredths.
             if (random.NextDouble() < 0.1) angle += MathF.Tau * random.Next(-3, 4);
+            if (random.NextDouble() < 0.02) angle += random.Next(2) == 0 ? -2e5f : 2e5f;
             var spin = ((float)random.NextDouble() * 2f - 1f) * 3.6f;
             var held = random.Next(-1, 2);
             var span = pickups.AsSpan(0, pickupCount);
