@@ -292,22 +292,25 @@ internal sealed class BoostFlight
 
     /// <summary>
     /// <see cref="Angles.Wrap"/> of each: the angles well inside a half turn, or a turn off either way, as it takes them;
-    /// should any lie elsewhere, all eight one by one.
+    /// any lying elsewhere (close to a half turn, or far round), one by one.
     /// </summary>
     private static Vector256<float> Wrap(Vector256<float> radians)
     {
         var inside = Vector256.GreaterThan(radians, Vector256.Create(-3f)) & Vector256.LessThan(radians, Vector256.Create(3f));
         var above = Vector256.GreaterThan(radians, Vector256.Create(3.2f)) & Vector256.LessThan(radians, Vector256.Create(9.3f));
         var below = Vector256.LessThan(radians, Vector256.Create(-3.2f)) & Vector256.GreaterThan(radians, Vector256.Create(-9.3f));
-        if ((inside | above | below) != Vector256<float>.AllBitsSet)
-        {
-            Span<float> each = stackalloc float[Lanes];
-            radians.CopyTo(each);
-            for (var i = 0; i < Lanes; i++) each[i] = Angles.Wrap(each[i]);
-            return Vector256.Create<float>(each);
-        }
-        return Vector256.ConditionalSelect(inside, radians,
+        var wrapped = Vector256.ConditionalSelect(inside, radians,
             Vector256.ConditionalSelect(above, radians - Vector256.Create(MathF.Tau), radians + Vector256.Create(MathF.Tau)));
+        var elsewhere = (~(inside | above | below)).ExtractMostSignificantBits();
+        if (elsewhere == 0) return wrapped;
+        Span<float> each = stackalloc float[Lanes];
+        wrapped.CopyTo(each);
+        for (; elsewhere != 0; elsewhere &= elsewhere - 1)
+        {
+            var i = BitOperations.TrailingZeroCount(elsewhere);
+            each[i] = Angles.Wrap(radians.GetElement(i));
+        }
+        return Vector256.Create<float>(each);
     }
 
     /// <summary>
