@@ -62,6 +62,9 @@ public abstract class Behaviour
 
     internal bool IsStarted { get; set; }
 
+    /// <summary>Its place among the scene's behaviours in the order they joined it.</summary>
+    internal int JoinOrder { get; set; }
+
     /// <summary>OnEnable has run and OnDisable has not since.</summary>
     internal bool IsLive { get; set; }
 
