@@ -90,8 +90,8 @@ public abstract class Behaviour
 
     // The three per-step and per-frame calls are empty unless a behaviour overrides them (and an override never
     // calls these). The empty one notes it was reached, and the engine stops calling it: most of a scene's
-    // behaviours (colliders, renderers, markers) have none of the three, and the engine visits every behaviour
-    // several times a frame.
+    // behaviours (colliders, renderers, markers) have none of the three, and the frame's walks pass them by
+    // (BehaviourCalls).
     protected virtual void FixedUpdate() => emptyCalls |= EmptyCalls.FixedUpdate;
 
     protected virtual void Update() => emptyCalls |= EmptyCalls.Update;

@@ -119,6 +119,35 @@ public sealed class LifecycleOrderTests
     }
 
     [Fact]
+    public void An_object_started_late_takes_its_turn_in_the_order_it_was_made_in()
+    {
+        var log = new List<string>();
+        GameObject? late = null;
+        var engine = TestScenes.Load(s =>
+        {
+            s.CreateObject("A").AddRecorder(log);
+            late = s.CreateObject("L");
+            late.AddRecorder(log);
+            late.SetActive(false);
+            s.CreateObject("B").AddRecorder(log);
+        });
+        engine.Ticks(2, Step);
+        Drain(log);
+
+        late!.SetActive(true);
+        engine.Tick(Step);
+        Assert.Equal(
+            ["L:Awake", "L:OnEnable", "A:FixedUpdate", "B:FixedUpdate", "L:Start", "A:Update", "L:Update", "B:Update",
+             "A:LateUpdate", "L:LateUpdate", "B:LateUpdate", "A:render", "L:render", "B:render"],
+            Drain(log));
+        engine.Tick(Step);
+        Assert.Equal(
+            ["A:FixedUpdate", "L:FixedUpdate", "B:FixedUpdate", "A:Update", "L:Update", "B:Update",
+             "A:LateUpdate", "L:LateUpdate", "B:LateUpdate", "A:render", "L:render", "B:render"],
+            Drain(log));
+    }
+
+    [Fact]
     public void A_disabled_behaviour_is_awake_but_gets_no_frame_calls_and_starts_when_enabled()
     {
         var log = new List<string>();
