@@ -60,11 +60,10 @@ internal sealed class BoostFlight
     private int takingCount;
     private readonly SpinModel.Stride[] strides = new SpinModel.Stride[3];
 
-    // The ways a hold is grown from, in the order their cells were first reached, padded with still ways to whole vectors.
-    private readonly float[] fromAngle = new float[Padded];
-    private readonly float[] fromSpeed = new float[Padded];
-    private readonly float[] fromCost = new float[Padded];
-    private readonly int[] fromFirst = new int[Padded];
+    // Where in its layer each cell's way is kept, for the cells reached in the hold being grown.
+    private readonly int[] slotOf = new int[Cells];
+
+    // The candidate angle each way of a hold starts at.
     private readonly int[] fromStart = new int[Padded];
 
     // What each control makes of them.
@@ -79,16 +78,17 @@ internal sealed class BoostFlight
     /// <summary>A pick-up arriving within a hold, how far into it, and what taking it takes off a way's cost.</summary>
     private readonly record struct Taking(float Angle, float Gain, float At);
 
-    /// <summary>The best way into each cell reached in one hold: where it is exactly, what it has cost, and the control it began with.</summary>
+    /// <summary>
+    /// The best way into each cell reached in one hold, in the order the cells were first reached: where it is exactly,
+    /// what it has cost, and the control it began with. Past the last way the arrays run on to whole vectors with
+    /// ways of earlier holds, grown along with the rest and never kept.
+    /// </summary>
     private sealed class Layer
     {
-        public readonly float[] Angle = new float[Cells];
-        public readonly float[] Speed = new float[Cells];
-        public readonly float[] Cost = new float[Cells];
-        public readonly int[] First = new int[Cells];
-
-        /// <summary>The cells reached, in the order they were first reached.</summary>
-        public readonly int[] Reached = new int[Cells];
+        public readonly float[] Angle = new float[Padded];
+        public readonly float[] Speed = new float[Padded];
+        public readonly float[] Cost = new float[Padded];
+        public readonly int[] First = new int[Padded];
 
         public int Count;
     }
@@ -125,23 +125,21 @@ internal sealed class BoostFlight
             if (p.Arrive > frameTime && p.Arrive < holds * holdTime + frameTime && nearCount < MaxPickups) near[nearCount++] = p;
 
         // The first hold grows from where the rig will be after the coming frame; each way begins with its own control.
-        Array.Clear(fromAngle, 0, Lanes);
-        Array.Clear(fromSpeed, 0, Lanes);
-        Array.Clear(fromCost, 0, Lanes);
-        fromAngle[0] = a0;
-        fromSpeed[0] = s0;
+        next.Angle[0] = a0;
+        next.Speed[0] = s0;
+        next.Cost[0] = 0f;
+        next.Count = 1;
         now.Count = 0;
         version++;
         Prepare(frameTime, holdTime, threats, first, count);
-        Spread(1, opening: true, now);
+        Spread(next, opening: true, now);
         var t = frameTime + holdTime;
         for (var h = 1; h < holds; h++)
         {
-            Take(now);
             next.Count = 0;
             version++;
             Prepare(t, holdTime, threats, first, count);
-            Spread(now.Count, opening: false, next);
+            Spread(now, opening: false, next);
             (now, next) = (next, now);
             t += holdTime;
         }
@@ -150,30 +148,14 @@ internal sealed class BoostFlight
         var bestCost = float.MaxValue;
         for (var n = 0; n < now.Count; n++)
         {
-            var cell = now.Reached[n];
-            var cost = now.Cost[cell] + EndSpeedCost * MathF.Abs(now.Speed[cell]) / TopSpeed;
+            var cost = now.Cost[n] + EndSpeedCost * MathF.Abs(now.Speed[n]) / TopSpeed;
             if (cost < bestCost)
             {
                 bestCost = cost;
-                best = now.First[cell];
+                best = now.First[n];
             }
         }
         return best;
-    }
-
-    /// <summary>The ways of <paramref name="layer"/> to grow the next hold from, in the order their cells were first reached.</summary>
-    private void Take(Layer layer)
-    {
-        var n = 0;
-        for (; n < layer.Count; n++)
-        {
-            var cell = layer.Reached[n];
-            fromAngle[n] = layer.Angle[cell];
-            fromSpeed[n] = layer.Speed[cell];
-            fromCost[n] = layer.Cost[cell];
-            fromFirst[n] = layer.First[cell];
-        }
-        for (; n % Lanes != 0; n++) fromAngle[n] = fromSpeed[n] = fromCost[n] = 0f;
     }
 
     /// <summary>
@@ -209,17 +191,18 @@ internal sealed class BoostFlight
     }
 
     /// <summary>
-    /// Grows the first <paramref name="count"/> ways taken through the hold <see cref="Prepare"/> was last given under
-    /// each control, adding what each meets meanwhile, then keeps each grown way in its cell of <paramref name="layer"/>
-    /// if it is the cheapest there yet, way by way and control by control. An <paramref name="opening"/> way has no
+    /// Grows the ways of <paramref name="from"/> through the hold <see cref="Prepare"/> was last given under each
+    /// control, adding what each meets meanwhile, then keeps each grown way in its cell of <paramref name="into"/> if
+    /// it is the cheapest there yet, way by way and control by control. An <paramref name="opening"/> way has no
     /// control of its own yet: each grown from it begins with its control.
     /// </summary>
-    private void Spread(int count, bool opening, Layer layer)
+    private void Spread(Layer from, bool opening, Layer into)
     {
+        var count = from.Count;
         // An obstacle level as the hold begins meets every way at its start, whatever the control.
         if (levelAtStart)
-            for (var n = 0; n < count; n += Lanes) Candidates(Vector256.Create(fromAngle, n)).CopyTo(fromStart, n);
-        for (var c = -1; c <= 1; c++) Grow(c, count, grown[c + 1]);
+            for (var n = 0; n < count; n += Lanes) Candidates(Vector256.Create(from.Angle, n)).CopyTo(fromStart, n);
+        for (var c = -1; c <= 1; c++) Grow(c, from, grown[c + 1]);
 
         for (var n = 0; n < count; n++)
         {
@@ -228,38 +211,41 @@ internal sealed class BoostFlight
                 var g = grown[c + 1];
                 var cell = g.Cell[n];
                 var cost = g.Cost[n];
+                int slot;
                 if (stamp[cell] != version)
                 {
                     stamp[cell] = version;
-                    layer.Reached[layer.Count++] = cell;
+                    slot = into.Count++;
+                    slotOf[cell] = slot;
                 }
-                else if (!(cost < layer.Cost[cell]))
+                else
                 {
-                    continue;
+                    slot = slotOf[cell];
+                    if (!(cost < into.Cost[slot])) continue;
                 }
-                layer.Angle[cell] = g.Angle[n];
-                layer.Speed[cell] = g.Speed[n];
-                layer.Cost[cell] = cost;
-                layer.First[cell] = opening ? c : fromFirst[n];
+                into.Angle[slot] = g.Angle[n];
+                into.Speed[slot] = g.Speed[n];
+                into.Cost[slot] = cost;
+                into.First[slot] = opening ? c : from.First[n];
             }
         }
     }
 
-    /// <summary>Holds control <paramref name="c"/> through the hold from each of the first <paramref name="count"/> ways taken, eight at a time.</summary>
-    private void Grow(int c, int count, Grown into)
+    /// <summary>Holds control <paramref name="c"/> through the hold from each way of <paramref name="from"/>, eight at a time.</summary>
+    private void Grow(int c, Layer from, Grown into)
     {
         var stride = strides[c + 1];
         var passes = passing.AsSpan(0, passingCount);
         var takes = taking.AsSpan(0, takingCount);
-        for (var n = 0; n < count; n += Lanes)
+        for (var n = 0; n < from.Count; n += Lanes)
         {
-            var start = Vector256.Create(fromAngle, n);
+            var start = Vector256.Create(from.Angle, n);
             var a = start;
-            var s = Vector256.Create(fromSpeed, n);
+            var s = Vector256.Create(from.Speed, n);
             stride.Advance(ref a, ref s);
             // The angle at a point of the hold, as a share of it (already within 0 to 1): from + (to − from)·share.
             var turned = a - start;
-            var cost = Vector256.Create(fromCost, n);
+            var cost = Vector256.Create(from.Cost, n);
             foreach (ref readonly var p in passes)
             {
                 cost += Look(p.Cost, p.AtStart ? Vector256.Create(fromStart, n) : Candidates(start + turned * p.From));
