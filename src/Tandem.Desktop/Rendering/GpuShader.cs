@@ -22,8 +22,11 @@ public sealed unsafe class GpuShader : IDisposable
 
     public string Name { get; }
 
-    /// <summary>Loads a vertex and fragment shader (a null vertex path takes raylib's default); null when either fails.</summary>
-    public static GpuShader? Load(string? vertexPath, string fragmentPath, string name, NativeNames names, GameLog log)
+    /// <summary>
+    /// Loads a vertex and fragment shader (a null vertex path takes raylib's default), the fragment shader with
+    /// <paramref name="define"/> defined when one is given; null when either fails.
+    /// </summary>
+    public static GpuShader? Load(string? vertexPath, string fragmentPath, string name, NativeNames names, GameLog log, string? define = null)
     {
         foreach (var path in new[] { vertexPath, fragmentPath })
         {
@@ -39,6 +42,7 @@ public sealed unsafe class GpuShader : IDisposable
             log.Error($"Shader '{name}': a file {fragmentPath} includes is missing.");
             return null;
         }
+        if (define is not null) fragment = WithDefine(fragment, define);
         var shader = Raylib.LoadShaderFromMemory(vertexPath is null ? null : names.Get(File.ReadAllText(vertexPath)), names.Get(fragment));
         // raylib falls back to its default program when compiling or linking fails.
         if (shader.Id == 0 || shader.Id == Rlgl.GetShaderIdDefault())
@@ -70,6 +74,14 @@ public sealed unsafe class GpuShader : IDisposable
             text.Append(File.ReadAllText(included));
         }
         return text.ToString();
+    }
+
+    /// <summary>The shader's text with <c>#define name</c> after its first line (the <c>#version</c> line, which must come first).</summary>
+    public static string WithDefine(string text, string name)
+    {
+        var cut = text.IndexOf('\n');
+        var line = "#define " + name + "\n";
+        return cut < 0 ? text + "\n" + line : text[..(cut + 1)] + line + text[(cut + 1)..];
     }
 
     public int Location(string uniform)

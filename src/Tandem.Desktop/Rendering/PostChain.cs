@@ -29,7 +29,8 @@ public sealed class PostChain : IDisposable
     private readonly GpuShader? bright;
     private readonly GpuShader? blur;
     private readonly GpuShader? composite;
-    private readonly Dictionary<string, GpuShader?> effectShaders = new(StringComparer.Ordinal);
+    // An effect's shader by its name and the form asked for (null: the whole shader).
+    private readonly Dictionary<(string Name, string? Variant), GpuShader?> effectShaders = new();
     private readonly GpuTextures textures = new();
     private readonly List<ImageEffect> effects = new();
     private readonly HashSet<ImageEffect> failed = new(ReferenceEqualityComparer.Instance);
@@ -198,7 +199,7 @@ public sealed class PostChain : IDisposable
         Raylib.EndTextureMode();
     }
 
-    private GpuShader? ShaderOf(ImageEffect effect) => effectShaders[effect.ShaderName];
+    private GpuShader? ShaderOf(ImageEffect effect) => effectShaders[(effect.ShaderName, effect.ShaderVariant)];
 
     /// <summary>The enabled effects on the camera that show something this frame, each after its RenderImage call has set its material.</summary>
     private void CollectEffects(Camera? camera)
@@ -221,13 +222,18 @@ public sealed class PostChain : IDisposable
                 log.Error($"Image effect {effect.GetType().Name} failed and is switched off: {e}");
                 continue;
             }
-            if (!effectShaders.TryGetValue(effect.ShaderName, out var shader))
-            {
-                shader = GpuShader.Load(null, Path.Combine(shaderFolder, effect.ShaderName + ".fs"), effect.ShaderName, names, log);
-                effectShaders[effect.ShaderName] = shader;
-            }
+            // The whole shader is made when the effect is first seen, and each cheaper form the first time a frame asks for it.
+            Load(effect.ShaderName, null);
+            Load(effect.ShaderName, effect.ShaderVariant);
             if (shows) effects.Add(effect);
         }
+    }
+
+    private void Load(string name, string? variant)
+    {
+        if (effectShaders.ContainsKey((name, variant))) return;
+        var label = variant is null ? name : $"{name} ({variant})";
+        effectShaders[(name, variant)] = GpuShader.Load(null, Path.Combine(shaderFolder, name + ".fs"), label, names, log, variant);
     }
 
     /// <summary>Every property of the material as the uniform of the same name; the picture itself is texture0.</summary>

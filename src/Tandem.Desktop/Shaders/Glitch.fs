@@ -7,6 +7,8 @@
 // - filterRadius, direction, _ColorIntensity: red and blue are sampled apart along direction.xy, by
 //   filterRadius pixels scaled up with the colour strength.
 // With every strength 0 (filterRadius 0, flip_up 0, flip_down 1, displace 0) the picture passes unchanged.
+// Compiled with COLOUR_SPLIT_ONLY it leaves out the bands and the blocks, for frames that have neither: a software GL
+// runs every branch for every pixel, whatever the uniforms say.
 in vec2 fragTexCoord;
 in vec4 fragColor;
 
@@ -47,6 +49,7 @@ void main()
 {
     // v runs from 0 at the bottom of the screen to 1 at the top.
     vec2 uv = fragTexCoord;
+#ifndef COLOUR_SPLIT_ONLY
     float top = 1.0 - flip_up;
     float bottom = 1.0 - flip_down;
     if (flip_up > 0.0 && uv.y > top)
@@ -64,6 +67,7 @@ void main()
         float moves = step(block.b, 0.3 + _Intensity);
         uv = fract(uv + (block.rg - 0.5) * displace * moves * 0.5);
     }
+#endif
 
     vec2 split = direction.xy * filterRadius * u_texel * (1.5 + 2.5 * _ColorIntensity);
     // The bloom is a soft quarter-size picture: one look at it serves all three colour taps.

@@ -16,10 +16,14 @@ vec3 smoothed(sampler2D picture, vec2 uv)
     if (u_smooth <= 0.0) return middle;
     vec2 px = u_scene_texel;
     float m = brightness(middle);
-    float nw = brightness(texture(picture, uv + vec2(-px.x, px.y)).rgb);
-    float ne = brightness(texture(picture, uv + px).rgb);
-    float sw = brightness(texture(picture, uv - px).rgb);
-    float se = brightness(texture(picture, uv + vec2(px.x, -px.y)).rgb);
+    // The corner pixels are read whole (a software GL pays four reads for every filtered one); at full scale they
+    // are the very pixels a filtered read one pixel off would give, clamped at the picture's edge the same way.
+    ivec2 at = ivec2(uv / px);
+    ivec2 last = textureSize(picture, 0) - 1;
+    float nw = brightness(texelFetch(picture, clamp(at + ivec2(-1, 1), ivec2(0), last), 0).rgb);
+    float ne = brightness(texelFetch(picture, clamp(at + ivec2(1, 1), ivec2(0), last), 0).rgb);
+    float sw = brightness(texelFetch(picture, clamp(at + ivec2(-1, -1), ivec2(0), last), 0).rgb);
+    float se = brightness(texelFetch(picture, clamp(at + ivec2(1, -1), ivec2(0), last), 0).rgb);
     float lo = min(m, min(min(nw, ne), min(sw, se)));
     float hi = max(m, max(max(nw, ne), max(sw, se)));
     if (hi - lo < max(0.04, hi * 0.125)) return middle;

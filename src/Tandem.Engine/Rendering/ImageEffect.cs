@@ -25,6 +25,12 @@ public abstract class ImageEffect : Behaviour
     /// </summary>
     public virtual bool LeavesPictureAsIs => false;
 
+    /// <summary>
+    /// A cheaper form of the shader that draws this frame's picture the same (after <see cref="RenderImage"/>): the
+    /// shader compiled with this name defined, leaving out what the frame does not use. Null for the whole shader.
+    /// </summary>
+    public virtual string? ShaderVariant => null;
+
     public void RenderImage() => OnRenderImage();
 
     protected virtual void OnRenderImage() { }

@@ -40,6 +40,13 @@ public sealed class GlitchEffect : ImageEffect
         Material.GetFloat("flip_up") <= 0f && Material.GetFloat("flip_down") >= 1f && Material.GetFloat("displace") <= 0f
         && SplitPixels < UnseenSplit;
 
+    /// <summary>The shader's form for this frame: only the colour split when there is no torn band and no displaced block.</summary>
+    public override string? ShaderVariant =>
+        Material.GetFloat("flip_up") <= 0f && Material.GetFloat("flip_down") >= 1f && Material.GetFloat("displace") <= 0f ? SplitOnly : null;
+
+    /// <summary>The name the shader is compiled with for frames of the colour split alone.</summary>
+    public const string SplitOnly = "COLOUR_SPLIT_ONLY";
+
     // The engine's generator for looks: a screen effect drawing every frame must not shift the game's own draws.
     private GameRandom Draws => Engine.EffectsRandom;
 

@@ -131,6 +131,8 @@ public class GlitchEffectTests
             var distorted = m.GetFloat("flip_up") > 0f || m.GetFloat("flip_down") < 1f || m.GetFloat("displace") > 0f;
             var seen = glitch.SplitPixels >= GlitchEffect.UnseenSplit;
             Assert.Equal(!distorted && !seen, glitch.LeavesPictureAsIs);
+            // The shader's cheaper form (the colour split alone) is asked for exactly when there is no band or block.
+            Assert.Equal(distorted ? null : GlitchEffect.SplitOnly, glitch.ShaderVariant);
             if (glitch.LeavesPictureAsIs) quiet++;
             else if (distorted) torn++;
             else split++;
