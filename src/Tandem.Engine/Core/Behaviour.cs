@@ -62,6 +62,9 @@ public abstract class Behaviour
 
     internal bool IsStarted { get; set; }
 
+    /// <summary>Its place among the scene's behaviours in the order they joined it.</summary>
+    internal int JoinOrder { get; set; }
+
     /// <summary>OnEnable has run and OnDisable has not since.</summary>
     internal bool IsLive { get; set; }
 
@@ -87,8 +90,8 @@ public abstract class Behaviour
 
     // The three per-step and per-frame calls are empty unless a behaviour overrides them (and an override never
     // calls these). The empty one notes it was reached, and the engine stops calling it: most of a scene's
-    // behaviours (colliders, renderers, markers) have none of the three, and the engine visits every behaviour
-    // several times a frame.
+    // behaviours (colliders, renderers, markers) have none of the three, and the frame's walks pass them by
+    // (BehaviourCalls).
     protected virtual void FixedUpdate() => emptyCalls |= EmptyCalls.FixedUpdate;
 
     protected virtual void Update() => emptyCalls |= EmptyCalls.Update;

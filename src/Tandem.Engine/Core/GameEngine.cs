@@ -173,36 +173,16 @@ public sealed class GameEngine
         if (steps == MaxPhysicsStepsPerFrame && physicsAccumulator > GameTime.FixedStep) physicsAccumulator = 0;
 
         // Starts: behaviours that have not started yet, before their first update.
-        var behaviours = scene.AllBehaviours;
-        for (var i = 0; i < behaviours.Count; i++)
-        {
-            var b = behaviours[i];
-            if (!b.IsStarted && b.IsActiveAndEnabled)
-            {
-                b.IsStarted = true;
-                scene.StartedCount++;
-                Guard(b, static x => x.CallStart());
-            }
-        }
+        scene.Calls.StartWaiting(scene);
 
         // Frame updates.
-        var count = behaviours.Count;
-        for (var i = 0; i < count; i++)
-        {
-            var b = behaviours[i];
-            if (b.WantsUpdate && b.IsStarted && b.IsActiveAndEnabled) Guard(b, static x => x.CallUpdate());
-        }
+        BehaviourCalls.CallEach(this, scene.Calls.Updates, static b => b.WantsUpdate, static x => x.CallUpdate());
 
         // Timed sequences.
         Sequences.ResumeAll();
 
         // Late work: the camera and anything that follows what the frame moved.
-        count = behaviours.Count;
-        for (var i = 0; i < count; i++)
-        {
-            var b = behaviours[i];
-            if (b.WantsLateUpdate && b.IsStarted && b.IsActiveAndEnabled) Guard(b, static x => x.CallLateUpdate());
-        }
+        BehaviourCalls.CallEach(this, scene.Calls.LateUpdates, static b => b.WantsLateUpdate, static x => x.CallLateUpdate());
 
         // Render (host) and after-render hooks; headless, the image effects still run their hooks.
         if (Renderer is not null) Renderer.Render(scene);
@@ -236,13 +216,7 @@ public sealed class GameEngine
         Time.InFixedStep = true;
         try
         {
-            var behaviours = scene.AllBehaviours;
-            var count = behaviours.Count;
-            for (var i = 0; i < count; i++)
-            {
-                var b = behaviours[i];
-                if (b.WantsFixedUpdate && b.IsStarted && b.IsActiveAndEnabled) Guard(b, static x => x.CallFixedUpdate());
-            }
+            BehaviourCalls.CallEach(this, scene.Calls.FixedUpdates, static b => b.WantsFixedUpdate, static x => x.CallFixedUpdate());
             Physics.Step(GameTime.FixedStep);
         }
         finally

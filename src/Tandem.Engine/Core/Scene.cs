@@ -35,6 +35,9 @@ public sealed class Scene
 
     internal List<Behaviour> AllBehaviours => behaviours;
 
+    /// <summary>The behaviours each of the frame's walks visits.</summary>
+    internal BehaviourCalls Calls { get; } = new();
+
     public bool IsUnloaded { get; private set; }
 
     /// <summary>Objects made in this scene so far; with <see cref="DestroyedCount"/> it tells a frame that made and ended nothing.</summary>
@@ -139,6 +142,7 @@ public sealed class Scene
     internal void Register(Behaviour behaviour)
     {
         behaviours.Add(behaviour);
+        Calls.Join(behaviour);
         var obj = behaviour.GameObject;
         if (buildDepth == 0 && !IsUnloaded && obj.ActiveInHierarchy && !obj.IsDestroyed && !building.Contains(obj))
             Wake(behaviour);
@@ -206,6 +210,7 @@ public sealed class Scene
         pendingDestroy.Clear();
         objects.RemoveAll(static o => o.IsDestroyed);
         behaviours.RemoveAll(static b => b.GameObject.IsDestroyed);
+        Calls.RemoveDestroyed();
     }
 
     /// <summary>Every object goes, as at a scene change: each gets OnDisable and OnDestroy.</summary>

@@ -38,11 +38,11 @@ public abstract class ImageEffect : Behaviour
     /// <summary>With no host, each enabled effect still gets its after-render call once a frame.</summary>
     internal static void RunHeadless(Scene scene)
     {
-        var behaviours = scene.AllBehaviours;
-        for (var i = 0; i < behaviours.Count; i++)
+        var effects = scene.Calls.ImageEffects;
+        for (var i = 0; i < effects.Count; i++)
         {
-            var b = behaviours[i];
-            if (b.IsImageEffect && b.IsStarted && b.IsActiveAndEnabled) scene.Engine.Guard(b, static x => ((ImageEffect)x).OnRenderImage());
+            var b = effects[i];
+            if (b.IsActiveAndEnabled) scene.Engine.Guard(b, static x => ((ImageEffect)x).OnRenderImage());
         }
     }
 }

@@ -1,3 +1,5 @@
+using System.Runtime.Intrinsics;
+
 namespace Tandem.Game.Players;
 
 /// <summary>
@@ -40,33 +42,64 @@ internal sealed class BoostFlight
 
     private const int Cells = AngleCells * SpeedCells;
 
-    private Way[] now = new Way[Cells];
-    private Way[] next = new Way[Cells];
-    private int[] nowCells = new int[Cells];
-    private int[] nextCells = new int[Cells];
+    /// <summary>Ways are grown eight at a time.</summary>
+    private const int Lanes = 8;
+
+    private const int Padded = (Cells + Lanes - 1) / Lanes * Lanes;
+
+    private Layer now = new();
+    private Layer next = new();
     private readonly int[] stamp = new int[Cells];
     private readonly DodgerBot.Pickup[] near = new DodgerBot.Pickup[MaxPickups];
     private int nearCount;
     private int version;
     private Passing[] passing = new Passing[4];
     private int passingCount;
+    private bool levelAtStart;
     private readonly Taking[] taking = new Taking[MaxPickups];
     private int takingCount;
-    private float holdDecay;
+    private readonly SpinModel.Stride[] strides = new SpinModel.Stride[3];
 
-    /// <summary>An obstacle a hold meets, how far into the hold it starts and ends being level with the pair, and whether it lasts long enough to count twice.</summary>
-    private readonly record struct Passing(float[] Cost, float From, float To, bool Twice);
+    // Where in its layer each cell's way is kept, for the cells reached in the hold being grown.
+    private readonly int[] slotOf = new int[Cells];
 
-    /// <summary>A pick-up arriving within a hold, and how far into it.</summary>
-    private readonly record struct Taking(float Angle, float Value, float At);
+    // The candidate angle each way of a hold starts at.
+    private readonly int[] fromStart = new int[Padded];
 
-    /// <summary>The best way into one cell: where it is exactly, what it has cost, and the control it began with.</summary>
-    private struct Way
+    // What each control makes of them.
+    private readonly Grown[] grown = [new(), new(), new()];
+
+    /// <summary>
+    /// An obstacle a hold meets, how far into the hold it starts and ends being level with the pair, whether it lasts
+    /// long enough to count twice, and whether it is level already as the hold begins (met where every way starts it).
+    /// </summary>
+    private readonly record struct Passing(float[] Cost, float From, float To, bool Twice, bool AtStart);
+
+    /// <summary>A pick-up arriving within a hold, how far into it, and what taking it takes off a way's cost.</summary>
+    private readonly record struct Taking(float Angle, float Gain, float At);
+
+    /// <summary>
+    /// The best way into each cell reached in one hold, in the order the cells were first reached: where it is exactly,
+    /// what it has cost, and the control it began with. Past the last way the arrays run on to whole vectors with
+    /// ways of earlier holds, grown along with the rest and never kept.
+    /// </summary>
+    private sealed class Layer
     {
-        public float Angle;
-        public float Speed;
-        public float Cost;
-        public int First;
+        public readonly float[] Angle = new float[Padded];
+        public readonly float[] Speed = new float[Padded];
+        public readonly float[] Cost = new float[Padded];
+        public readonly int[] First = new int[Padded];
+
+        public int Count;
+    }
+
+    /// <summary>The ways one control grows from the ways of a hold, one for each, and the cells they end in.</summary>
+    private sealed class Grown
+    {
+        public readonly float[] Angle = new float[Padded];
+        public readonly float[] Speed = new float[Padded];
+        public readonly float[] Cost = new float[Padded];
+        public readonly int[] Cell = new int[Padded];
     }
 
     /// <summary>
@@ -85,52 +118,41 @@ internal sealed class BoostFlight
         var holdTime = frameTime * HoldFrames;
         var holds = Math.Clamp((int)MathF.Ceiling((end + RunOn - frameTime) / holdTime), 1, MaxHolds);
         var holdSteps = stepsPerFrame * HoldFrames;
-        holdDecay = SpinModel.Decay(holdSteps);
+        var holdDecay = SpinModel.Decay(holdSteps);
+        for (var c = -1; c <= 1; c++) strides[c + 1] = new SpinModel.Stride(c, holdSteps, holdDecay);
         nearCount = 0;
         foreach (var p in pickups)
             if (p.Arrive > frameTime && p.Arrive < holds * holdTime + frameTime && nearCount < MaxPickups) near[nearCount++] = p;
 
-        var nowCount = 0;
+        // The first hold grows from where the rig will be after the coming frame; each way begins with its own control.
+        next.Angle[0] = a0;
+        next.Speed[0] = s0;
+        next.Cost[0] = 0f;
+        next.Count = 1;
+        now.Count = 0;
         version++;
         Prepare(frameTime, holdTime, threats, first, count);
-        for (var c = -1; c <= 1; c++)
-        {
-            var way = new Way { Angle = a0, Speed = s0, Cost = 0f, First = c };
-            Grow(ref way, c, holdSteps);
-            Keep(now, nowCells, ref nowCount, way);
-        }
+        Spread(next, opening: true, now);
         var t = frameTime + holdTime;
         for (var h = 1; h < holds; h++)
         {
-            var nextCount = 0;
+            next.Count = 0;
             version++;
             Prepare(t, holdTime, threats, first, count);
-            for (var n = 0; n < nowCount; n++)
-            {
-                var from = now[nowCells[n]];
-                for (var c = -1; c <= 1; c++)
-                {
-                    var way = from;
-                    Grow(ref way, c, holdSteps);
-                    Keep(next, nextCells, ref nextCount, way);
-                }
-            }
+            Spread(now, opening: false, next);
             (now, next) = (next, now);
-            (nowCells, nextCells) = (nextCells, nowCells);
-            nowCount = nextCount;
             t += holdTime;
         }
 
         var best = 0;
         var bestCost = float.MaxValue;
-        for (var n = 0; n < nowCount; n++)
+        for (var n = 0; n < now.Count; n++)
         {
-            var way = now[nowCells[n]];
-            var cost = way.Cost + EndSpeedCost * MathF.Abs(way.Speed) / TopSpeed;
+            var cost = now.Cost[n] + EndSpeedCost * MathF.Abs(now.Speed[n]) / TopSpeed;
             if (cost < bestCost)
             {
                 bestCost = cost;
-                best = way.First;
+                best = now.First[n];
             }
         }
         return best;
@@ -145,6 +167,7 @@ internal sealed class BoostFlight
         var stop = start + holdTime;
         if (passing.Length < count) passing = new Passing[count];
         passingCount = 0;
+        levelAtStart = false;
         for (var i = first; i < count; i++)
         {
             var threat = threats[i];
@@ -153,66 +176,156 @@ internal sealed class BoostFlight
             var from = MathF.Max(threat.Enter, start);
             var to = MathF.Min(threat.Exit, stop);
             // Clamped here once rather than for every way grown through the hold: the same value either way.
-            passing[passingCount++] = new Passing(threat.PassCost, Math.Clamp((from - start) / holdTime, 0f, 1f),
-                Math.Clamp((to - start) / holdTime, 0f, 1f), to - from > holdTime * 0.3f);
+            var share = Math.Clamp((from - start) / holdTime, 0f, 1f);
+            passing[passingCount++] = new Passing(threat.PassCost, share, Math.Clamp((to - start) / holdTime, 0f, 1f),
+                to - from > holdTime * 0.3f, share == 0f);
+            levelAtStart |= share == 0f;
         }
         takingCount = 0;
         for (var i = 0; i < nearCount; i++)
         {
             var p = near[i];
             if (p.Arrive < start || p.Arrive > stop) continue;
-            taking[takingCount++] = new Taking(p.Angle, p.Value, Math.Clamp((p.Arrive - start) / holdTime, 0f, 1f));
+            taking[takingCount++] = new Taking(p.Angle, 0.1f * p.Value, Math.Clamp((p.Arrive - start) / holdTime, 0f, 1f));
         }
     }
 
-    /// <summary>Holds control <paramref name="c"/> for the hold <see cref="Prepare"/> was last given, adding what the way meets meanwhile.</summary>
-    private void Grow(ref Way way, int c, float holdSteps)
+    /// <summary>
+    /// Grows the ways of <paramref name="from"/> through the hold <see cref="Prepare"/> was last given under each
+    /// control, adding what each meets meanwhile, then keeps each grown way in its cell of <paramref name="into"/> if
+    /// it is the cheapest there yet, way by way and control by control. An <paramref name="opening"/> way has no
+    /// control of its own yet: each grown from it begins with its control.
+    /// </summary>
+    private void Spread(Layer from, bool opening, Layer into)
     {
-        var a = way.Angle;
-        var s = way.Speed;
-        SpinModel.Advance(ref a, ref s, c, holdSteps, holdDecay);
-        // The angle at a point of the hold, as a share of it (already within 0 to 1): from + (to − from)·share.
-        var start = way.Angle;
-        var turned = a - start;
-        for (var i = 0; i < passingCount; i++)
+        var count = from.Count;
+        // An obstacle level as the hold begins meets every way at its start, whatever the control.
+        if (levelAtStart)
+            for (var n = 0; n < count; n += Lanes) Candidates(Vector256.Create(from.Angle, n)).CopyTo(fromStart, n);
+        for (var c = -1; c <= 1; c++) Grow(c, from, grown[c + 1]);
+
+        for (var n = 0; n < count; n++)
         {
-            ref readonly var p = ref passing[i];
-            way.Cost += Meet(p.Cost, start + turned * p.From);
-            if (p.Twice) way.Cost += Meet(p.Cost, start + turned * p.To);
+            for (var c = -1; c <= 1; c++)
+            {
+                var g = grown[c + 1];
+                var cell = g.Cell[n];
+                var cost = g.Cost[n];
+                int slot;
+                if (stamp[cell] != version)
+                {
+                    stamp[cell] = version;
+                    slot = into.Count++;
+                    slotOf[cell] = slot;
+                }
+                else
+                {
+                    slot = slotOf[cell];
+                    if (!(cost < into.Cost[slot])) continue;
+                }
+                into.Angle[slot] = g.Angle[n];
+                into.Speed[slot] = g.Speed[n];
+                into.Cost[slot] = cost;
+                into.First[slot] = opening ? c : from.First[n];
+            }
         }
-        for (var i = 0; i < takingCount; i++)
-        {
-            ref readonly var p = ref taking[i];
-            var d = MathF.Abs(Angles.Wrap(start + turned * p.At - p.Angle));
-            if (d < PickupReach || MathF.PI - d < PickupReach) way.Cost -= 0.1f * p.Value;
-        }
-        if (c != 0) way.Cost += PressCost;
-        way.Angle = a;
-        way.Speed = s;
     }
 
-    private static float Meet(float[] cost, float angle)
+    /// <summary>Holds control <paramref name="c"/> through the hold from each way of <paramref name="from"/>, eight at a time.</summary>
+    private void Grow(int c, Layer from, Grown into)
+    {
+        var stride = strides[c + 1];
+        var passes = passing.AsSpan(0, passingCount);
+        var takes = taking.AsSpan(0, takingCount);
+        for (var n = 0; n < from.Count; n += Lanes)
+        {
+            var start = Vector256.Create(from.Angle, n);
+            var a = start;
+            var s = Vector256.Create(from.Speed, n);
+            stride.Advance(ref a, ref s);
+            // The angle at a point of the hold, as a share of it (already within 0 to 1): from + (to − from)·share.
+            var turned = a - start;
+            var cost = Vector256.Create(from.Cost, n);
+            foreach (ref readonly var p in passes)
+            {
+                cost += Look(p.Cost, p.AtStart ? Vector256.Create(fromStart, n) : Candidates(start + turned * p.From));
+                if (p.Twice) cost += Look(p.Cost, Candidates(start + turned * p.To));
+            }
+            foreach (ref readonly var p in takes)
+            {
+                var d = Vector256.Abs(Wrap(start + turned * p.At - Vector256.Create(p.Angle)));
+                var reach = Vector256.Create(PickupReach);
+                var taken = Vector256.LessThan(d, reach) | Vector256.LessThan(Vector256.Create(MathF.PI) - d, reach);
+                cost = Vector256.ConditionalSelect(taken, cost - Vector256.Create(p.Gain), cost);
+            }
+            if (c != 0) cost += Vector256.Create(PressCost);
+            a.CopyTo(into.Angle, n);
+            s.CopyTo(into.Speed, n);
+            cost.CopyTo(into.Cost, n);
+            Cell(a, s).CopyTo(into.Cell, n);
+        }
+    }
+
+    /// <summary>The cell of angle and speed each way ends in.</summary>
+    private static Vector256<int> Cell(Vector256<float> angle, Vector256<float> speed)
+    {
+        var ai = Vector256.ConvertToInt32((Wrap(angle) + Vector256.Create(MathF.PI)) / MathF.Tau * AngleCells);
+        ai = Vector256.Clamp(ai, Vector256<int>.Zero, Vector256.Create(AngleCells - 1));
+        var clamped = Vector256.Clamp(speed, Vector256.Create(-TopSpeed), Vector256.Create(TopSpeed));
+        var si = Vector256.ConvertToInt32((clamped + Vector256.Create(TopSpeed)) / (2f * TopSpeed) * (SpeedCells - 1) + Vector256.Create(0.5f));
+        return ai * SpeedCells + si;
+    }
+
+    /// <summary>
+    /// <see cref="Angles.Wrap"/> of each: the angles well inside a half turn, or a turn off either way, as it takes them;
+    /// any lying elsewhere (close to a half turn, or far round), one by one.
+    /// </summary>
+    private static Vector256<float> Wrap(Vector256<float> radians)
+    {
+        var inside = Vector256.GreaterThan(radians, Vector256.Create(-3f)) & Vector256.LessThan(radians, Vector256.Create(3f));
+        var above = Vector256.GreaterThan(radians, Vector256.Create(3.2f)) & Vector256.LessThan(radians, Vector256.Create(9.3f));
+        var below = Vector256.LessThan(radians, Vector256.Create(-3.2f)) & Vector256.GreaterThan(radians, Vector256.Create(-9.3f));
+        var wrapped = Vector256.ConditionalSelect(inside, radians,
+            Vector256.ConditionalSelect(above, radians - Vector256.Create(MathF.Tau), radians + Vector256.Create(MathF.Tau)));
+        var elsewhere = (~(inside | above | below)).ExtractMostSignificantBits();
+        if (elsewhere == 0) return wrapped;
+        Span<float> each = stackalloc float[Lanes];
+        wrapped.CopyTo(each);
+        for (; elsewhere != 0; elsewhere &= elsewhere - 1)
+        {
+            var i = BitOperations.TrailingZeroCount(elsewhere);
+            each[i] = Angles.Wrap(radians.GetElement(i));
+        }
+        return Vector256.Create<float>(each);
+    }
+
+    /// <summary>
+    /// The candidate angle nearest each angle: the nearest whole number of candidate steps, taken round the circle
+    /// (exact in floats this far from zero; further out, one by one as integers).
+    /// </summary>
+    private static Vector256<int> Candidates(Vector256<float> angle)
+    {
+        var steps = Vector256.Round(angle / PairSight.CandidateStep);
+        if (!Vector256.LessThanAll(Vector256.Abs(steps), Vector256.Create(1e6f)))
+        {
+            Span<int> each = stackalloc int[Lanes];
+            for (var i = 0; i < Lanes; i++) each[i] = Candidate(angle.GetElement(i));
+            return Vector256.Create<int>(each);
+        }
+        var turns = Vector256.Floor(steps / PairSight.Candidates);
+        return Vector256.ConvertToInt32(steps - turns * PairSight.Candidates);
+    }
+
+    /// <summary>The candidate angle nearest <paramref name="angle"/>.</summary>
+    private static int Candidate(float angle)
     {
         var k = (int)MathF.Round(angle / PairSight.CandidateStep) % PairSight.Candidates;
         if (k < 0) k += PairSight.Candidates;
-        return cost[k];
+        return k;
     }
 
-    /// <summary>Keeps <paramref name="way"/> in its cell of <paramref name="layer"/> if it is the cheapest there yet.</summary>
-    private void Keep(Way[] layer, int[] cells, ref int used, Way way)
-    {
-        var wrapped = Angles.Wrap(way.Angle);
-        var ai = (int)((wrapped + MathF.PI) / MathF.Tau * AngleCells);
-        ai = Math.Clamp(ai, 0, AngleCells - 1);
-        var si = (int)((Math.Clamp(way.Speed, -TopSpeed, TopSpeed) + TopSpeed) / (2f * TopSpeed) * (SpeedCells - 1) + 0.5f);
-        var cell = ai * SpeedCells + si;
-        if (stamp[cell] != version)
-        {
-            stamp[cell] = version;
-            layer[cell] = way;
-            cells[used++] = cell;
-            return;
-        }
-        if (way.Cost < layer[cell].Cost) layer[cell] = way;
-    }
+    /// <summary>What <paramref name="cost"/> says for each of eight candidate angles.</summary>
+    private static Vector256<float> Look(float[] cost, Vector256<int> k) =>
+        Vector256.Create(cost[k.GetElement(0)], cost[k.GetElement(1)], cost[k.GetElement(2)], cost[k.GetElement(3)],
+            cost[k.GetElement(4)], cost[k.GetElement(5)], cost[k.GetElement(6)], cost[k.GetElement(7)]);
 }

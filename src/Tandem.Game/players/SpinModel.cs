@@ -1,3 +1,5 @@
+using System.Runtime.Intrinsics;
+
 namespace Tandem.Game.Players;
 
 /// <summary>
@@ -41,13 +43,48 @@ internal static class SpinModel
     public static float Decay(float steps) => MathF.Pow(Keep, steps);
 
     /// <summary>As the other <see cref="Advance(ref float, ref float, int, float)"/>, for many advances of one length: <paramref name="decay"/> is <see cref="Decay"/>(<paramref name="steps"/>).</summary>
-    public static void Advance(ref float angle, ref float speed, int control, float steps, float decay)
+    public static void Advance(ref float angle, ref float speed, int control, float steps, float decay) =>
+        new Stride(control, steps, decay).Advance(ref angle, ref speed);
+
+    /// <summary>
+    /// Many advances of one length under one control (a search trying the same hold from many places): the parts that
+    /// do not depend on where it starts are worked out once.
+    /// </summary>
+    public readonly struct Stride
     {
-        if (steps <= 0f) return;
-        var terminal = Terminal(control);
-        var travel = steps * terminal + (speed - terminal) * Keep * (1f - decay) / (1f - Keep);
-        angle += travel * Step;
-        speed = terminal + (speed - terminal) * decay;
+        private readonly float terminal;
+        private readonly float steady;
+        private readonly float decay;
+        private readonly float left;
+        private readonly bool moves;
+
+        /// <param name="decay"><see cref="Decay"/>(<paramref name="steps"/>).</param>
+        public Stride(int control, float steps, float decay)
+        {
+            moves = steps > 0f;
+            terminal = Terminal(control);
+            steady = steps * terminal;
+            this.decay = decay;
+            left = 1f - decay;
+        }
+
+        public void Advance(ref float angle, ref float speed)
+        {
+            if (!moves) return;
+            var travel = steady + (speed - terminal) * Keep * left / (1f - Keep);
+            angle += travel * Step;
+            speed = terminal + (speed - terminal) * decay;
+        }
+
+        /// <summary>As <see cref="Advance(ref float, ref float)"/> for eight at once, with the same operations in the same order.</summary>
+        public void Advance(ref Vector256<float> angle, ref Vector256<float> speed)
+        {
+            if (!moves) return;
+            var off = speed - Vector256.Create(terminal);
+            var travel = Vector256.Create(steady) + off * Keep * left / (1f - Keep);
+            angle += travel * Step;
+            speed = Vector256.Create(terminal) + off * decay;
+        }
     }
 
     /// <summary>The angle a rig turning at <paramref name="speed"/> (toward +) still covers when the opposite control is held until it stops.</summary>

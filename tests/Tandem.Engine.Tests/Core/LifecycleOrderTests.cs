@@ -119,6 +119,35 @@ public sealed class LifecycleOrderTests
     }
 
     [Fact]
+    public void An_object_started_late_takes_its_turn_in_the_order_it_was_made_in()
+    {
+        var log = new List<string>();
+        GameObject? late = null;
+        var engine = TestScenes.Load(s =>
+        {
+            s.CreateObject("A").AddRecorder(log);
+            late = s.CreateObject("L");
+            late.AddRecorder(log);
+            late.SetActive(false);
+            s.CreateObject("B").AddRecorder(log);
+        });
+        engine.Ticks(2, Step);
+        Drain(log);
+
+        late!.SetActive(true);
+        engine.Tick(Step);
+        Assert.Equal(
+            ["L:Awake", "L:OnEnable", "A:FixedUpdate", "B:FixedUpdate", "L:Start", "A:Update", "L:Update", "B:Update",
+             "A:LateUpdate", "L:LateUpdate", "B:LateUpdate", "A:render", "L:render", "B:render"],
+            Drain(log));
+        engine.Tick(Step);
+        Assert.Equal(
+            ["A:FixedUpdate", "L:FixedUpdate", "B:FixedUpdate", "A:Update", "L:Update", "B:Update",
+             "A:LateUpdate", "L:LateUpdate", "B:LateUpdate", "A:render", "L:render", "B:render"],
+            Drain(log));
+    }
+
+    [Fact]
     public void A_disabled_behaviour_is_awake_but_gets_no_frame_calls_and_starts_when_enabled()
     {
         var log = new List<string>();
@@ -175,6 +204,70 @@ public sealed class LifecycleOrderTests
         Assert.Equal(["A:Start", "B:Start", "A:Update", "B:Update", "A:LateUpdate", "B:LateUpdate", "A:render", "B:render"], log);
         var error = Assert.Single(errors);
         Assert.Contains("boom", error);
+    }
+
+    [Fact]
+    public void Behaviours_with_nothing_to_do_in_a_call_leave_it_and_the_others_keep_their_order_through_joins_and_pauses()
+    {
+        var log = new List<string>();
+        Template Recorded(string name) => new("Test/" + name, s =>
+        {
+            var o = s.CreateObject(name);
+            o.AddRecorder(log);
+            return o;
+        });
+        CallRecorder? b = null;
+        var engine = TestScenes.Load(s =>
+        {
+            s.CreateObject("A").AddRecorder(log).OnUpdate = self =>
+            {
+                var frame = self.Engine.Time.FrameCount;
+                if (frame == 1) self.Instantiate(Recorded("C"), Vector3.Zero, Quaternion.Identity);
+                if (frame == 3) b!.Enabled = false;
+                if (frame == 4) b!.Enabled = true;
+            };
+            s.CreateObject("M").AddComponent<StartsOnly>().Joins = (Recorded("D"), log);
+            b = s.CreateObject("B").AddRecorder(log);
+        });
+        Drain(log);
+
+        // D, made in M's Start, starts in the same walk; C, made in A's Update, waits for the next frame.
+        engine.Tick(Step);
+        Assert.Equal(
+            ["A:Start", "M:Start", "D:Awake", "D:OnEnable", "B:Start", "D:Start",
+             "A:Update", "C:Awake", "C:OnEnable", "B:Update", "D:Update", "A:LateUpdate", "B:LateUpdate", "D:LateUpdate",
+             "A:render", "B:render", "D:render"],
+            Drain(log));
+
+        engine.Tick(Step);
+        Assert.Equal(
+            ["A:FixedUpdate", "B:FixedUpdate", "D:FixedUpdate", "C:Start", "A:Update", "B:Update", "D:Update", "C:Update",
+             "A:LateUpdate", "B:LateUpdate", "D:LateUpdate", "C:LateUpdate", "A:render", "B:render", "D:render", "C:render"],
+            Drain(log));
+
+        // B switched off in A's Update misses the rest of the frame; switched on again, it is back in its own place at once.
+        engine.Tick(Step);
+        Assert.Equal(
+            ["A:FixedUpdate", "B:FixedUpdate", "D:FixedUpdate", "C:FixedUpdate", "A:Update", "B:OnDisable", "D:Update", "C:Update",
+             "A:LateUpdate", "D:LateUpdate", "C:LateUpdate", "A:render", "D:render", "C:render"],
+            Drain(log));
+        engine.Tick(Step);
+        Assert.Equal(
+            ["A:FixedUpdate", "D:FixedUpdate", "C:FixedUpdate", "A:Update", "B:OnEnable", "B:Update", "D:Update", "C:Update",
+             "A:LateUpdate", "B:LateUpdate", "D:LateUpdate", "C:LateUpdate", "A:render", "B:render", "D:render", "C:render"],
+            Drain(log));
+    }
+
+    /// <summary>Has a Start and nothing else: it makes one more object there.</summary>
+    private sealed class StartsOnly : Behaviour
+    {
+        public (Template Template, List<string> Log) Joins { get; set; }
+
+        protected override void Start()
+        {
+            Joins.Log.Add("M:Start");
+            Instantiate(Joins.Template, Vector3.Zero, Quaternion.Identity);
+        }
     }
 
     private static List<string> Drain(List<string> log)
