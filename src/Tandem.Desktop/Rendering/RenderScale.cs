@@ -5,8 +5,10 @@ namespace Tandem.Desktop.Rendering;
 /// interface is always drawn at the window's size). Set by hand it holds; automatic, it watches the frame times
 /// in windows of <see cref="Window"/> frames and steps down when the slow end of a few windows runs over
 /// <see cref="HighMs"/>, up when it stays under <see cref="LowMs"/> or when the step up is expected to fit.
-/// A step down is kept only when it paid: where a frame's cost is not in its pixels, a smaller picture is only a
-/// blurrier one, so a step that bought too little is taken back and not tried again for a while. The gap between
+/// A step down is kept only when it paid, in the typical frame or in the slow end: where a frame's cost is not in its
+/// pixels, a smaller picture is only a blurrier one, so a step that bought too little is taken back and not tried
+/// again for a while. (With the picture shown a frame late, a paced frame's own time leaves out the rasterizing that
+/// fits in its wait: then the picture's cost shows only in the frames where it does not fit.) The gap between
 /// the thresholds, a wait after each change and waits that double keep it from going up and down.
 /// </summary>
 public sealed class RenderScale
@@ -52,6 +54,7 @@ public sealed class RenderScale
     private int upWait = FirstUpWait;
     private bool lastWasUp;
     private double judgedBefore = double.NaN; // the typical frame before the step down being judged, NaN when none is
+    private double judgedSlowBefore; // and the slow end then
 
     /// <summary>Automatic, starting at full size.</summary>
     public RenderScale()
@@ -117,6 +120,7 @@ public sealed class RenderScale
             // A step up that had to be taken back waits twice as long next time.
             if (lastWasUp) upWait = Math.Min(upWait * 2, LongestUpWait);
             judgedBefore = Median(typicals);
+            judgedSlowBefore = Median(slows);
             Change(-Step);
             StepsDown++;
             lastWasUp = false;
@@ -142,12 +146,14 @@ public sealed class RenderScale
     {
         var before = judgedBefore;
         var gain = before - Median(typicals);
+        var slowGain = judgedSlowBefore - Median(slows);
         judgedBefore = double.NaN;
         var from = Level - 1;
-        if (gain >= PaysShare * before)
+        if (gain >= PaysShare * before || slowGain >= PaysShare * judgedSlowBefore)
         {
-            // Kept: the windows just judged are the history the next step down is weighed against.
-            bought[from] = gain;
+            // Kept: the windows just judged are the history the next step down is weighed against, and a step up
+            // is expected to cost the slow end back what either measure says the step down bought.
+            bought[from] = Math.Max(gain, slowGain);
             downBan[from] = FirstDownBan;
             return;
         }

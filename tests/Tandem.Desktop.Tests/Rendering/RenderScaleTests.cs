@@ -113,6 +113,18 @@ public sealed class RenderScaleTests
     }
 
     [Fact]
+    public void AStepDownThatShortensOnlyTheSlowFramesIsKept()
+    {
+        // A paced window whose picture is shown a frame late: four frames in five fit their rasterizing in the wait
+        // (7 ms whatever the size); the fifth does not, and its time follows the picture: 20 ms at full size, 17.2 at
+        // seven eighths, 14.75 at three quarters.
+        var scale = new RenderScale(null);
+        Play(scale, 60 * 60, i => i % 5 == 0 ? 8.0 + 12.0 * scale.Current * scale.Current : 7.0);
+        Assert.Equal(0.75f, scale.Current);
+        Assert.Equal(0, scale.StepsTakenBack);
+    }
+
+    [Fact]
     public void AStepDownThatDidNotPayIsTriedAgainOnlyAfterLongerAndLonger()
     {
         // 16.3 ms whatever the size of the picture, for ten minutes.
