@@ -14,33 +14,33 @@ namespace Tandem.Game.Players;
 internal sealed class BoostFlight
 {
     /// <summary>Frames a control is held before the next choice on a way.</summary>
-    private const int HoldFrames = 3;
+    internal const int HoldFrames = 3;
 
-    private const int MaxHolds = 24;
+    internal const int MaxHolds = 24;
 
-    private const int AngleCells = PairSight.Candidates;
+    internal const int AngleCells = PairSight.Candidates;
 
-    private const int SpeedCells = 15;
+    internal const int SpeedCells = 15;
 
     /// <summary>Beyond what the controls reach (about 3.3 radians a second) the speed cells stop.</summary>
-    private const float TopSpeed = 3.5f;
+    internal const float TopSpeed = 3.5f;
 
     public const float Struck = 100f;
 
     /// <summary>Past the last obstacle in sight the way runs on a little, and had better end slow, for the ones not yet seen.</summary>
-    private const float RunOn = 0.25f;
+    internal const float RunOn = 0.25f;
 
-    private const float EndSpeedCost = 0.3f;
+    internal const float EndSpeedCost = 0.3f;
 
     /// <summary>A held control costs a trifle, so that among equal ways the rig keeps still.</summary>
-    private const float PressCost = 0.002f;
+    internal const float PressCost = 0.002f;
 
     /// <summary>Within this of a character's legs a pick-up is taken.</summary>
-    private const float PickupReach = 15f * Angles.Degree;
+    internal const float PickupReach = 15f * Angles.Degree;
 
-    private const int MaxPickups = 16;
+    internal const int MaxPickups = 16;
 
-    private const int Cells = AngleCells * SpeedCells;
+    internal const int Cells = AngleCells * SpeedCells;
 
     /// <summary>Ways are grown eight at a time.</summary>
     private const int Lanes = 8;

@@ -36,13 +36,14 @@ public sealed class GlitchEffect : ImageEffect
     }
 
     /// <summary>No torn band, no displaced blocks and a colour split too short to see: the picture passes as it is.</summary>
-    public override bool LeavesPictureAsIs =>
-        Material.GetFloat("flip_up") <= 0f && Material.GetFloat("flip_down") >= 1f && Material.GetFloat("displace") <= 0f
-        && SplitPixels < UnseenSplit;
+    public override bool LeavesPictureAsIs => SplitAlone && SplitPixels < UnseenSplit;
 
     /// <summary>The shader's form for this frame: only the colour split when there is no torn band and no displaced block.</summary>
-    public override string? ShaderVariant =>
-        Material.GetFloat("flip_up") <= 0f && Material.GetFloat("flip_down") >= 1f && Material.GetFloat("displace") <= 0f ? SplitOnly : null;
+    public override string? ShaderVariant => SplitAlone ? SplitOnly : null;
+
+    /// <summary>No torn band at the top or the bottom and no displaced block this frame: at most the colour split.</summary>
+    private bool SplitAlone =>
+        Material.GetFloat("flip_up") <= 0f && Material.GetFloat("flip_down") >= 1f && Material.GetFloat("displace") <= 0f;
 
     /// <summary>The name the shader is compiled with for frames of the colour split alone.</summary>
     public const string SplitOnly = "COLOUR_SPLIT_ONLY";

@@ -64,17 +64,18 @@ public class BoostFlightTests
     /// <summary>The search written out plainly: each way copied, grown and kept one control at a time.</summary>
     private sealed class PlainFlight
     {
-        private const int HoldFrames = 3;
-        private const int MaxHolds = 24;
-        private const int AngleCells = PairSight.Candidates;
-        private const int SpeedCells = 15;
-        private const float TopSpeed = 3.5f;
-        private const float RunOn = 0.25f;
-        private const float EndSpeedCost = 0.3f;
-        private const float PressCost = 0.002f;
-        private const float PickupReach = 15f * Angles.Degree;
-        private const int MaxPickups = 16;
-        private const int Cells = AngleCells * SpeedCells;
+        // The flight's own tuning: the plain search differs from it only in how it goes about the work.
+        private const int HoldFrames = BoostFlight.HoldFrames;
+        private const int MaxHolds = BoostFlight.MaxHolds;
+        private const int AngleCells = BoostFlight.AngleCells;
+        private const int SpeedCells = BoostFlight.SpeedCells;
+        private const float TopSpeed = BoostFlight.TopSpeed;
+        private const float RunOn = BoostFlight.RunOn;
+        private const float EndSpeedCost = BoostFlight.EndSpeedCost;
+        private const float PressCost = BoostFlight.PressCost;
+        private const float PickupReach = BoostFlight.PickupReach;
+        private const int MaxPickups = BoostFlight.MaxPickups;
+        private const int Cells = BoostFlight.Cells;
 
         private Way[] now = new Way[Cells];
         private Way[] next = new Way[Cells];
