@@ -199,7 +199,7 @@ public static class DesktopHost
         var frames = new FrameClock(MaxFrameSeconds);
         var paused = false;
         var presenter = new FramePresenter();
-        renderer.BeforeDrawing = presenter.ShowWaiting;
+        renderer.BeforeDrawingOnScreen = presenter.ShowWaiting;
         while (!Raylib.WindowShouldClose() && !engine.QuitRequested)
         {
             var frameStart = clock.Elapsed.TotalSeconds;

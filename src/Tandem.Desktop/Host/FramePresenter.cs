@@ -6,10 +6,11 @@ namespace Tandem.Desktop.Host;
 /// <summary>
 /// Shows each drawn frame a little later than raylib's EndDrawing would. At the end of a frame its drawing is
 /// only sent off (a flush); the buffer swap that shows it waits until the next frame has done its game update and
-/// is about to draw. A software renderer rasterizes on worker threads while the main thread goes on, so the game's
-/// update and the rasterizing of the frame before now run side by side instead of one after the other; the picture
-/// is shown one update later, well inside a frame. The first frame, and a frame that drew nothing (a minimized
-/// window), are shown at once.
+/// drawn its 3D picture into its own target, and is about to draw onto the screen. A software renderer rasterizes
+/// on worker threads while the main thread goes on, so the game's update and the handing over of the next scene
+/// run side by side with the rasterizing of the frame before instead of one after the other; the picture is shown
+/// that much later, well inside a frame. The first frame, and a frame that drew nothing (a minimized window), are
+/// shown at once.
 /// </summary>
 public sealed unsafe class FramePresenter
 {
@@ -25,7 +26,7 @@ public sealed unsafe class FramePresenter
             flush = (delegate* unmanaged<void>)*(nint*)slot;
     }
 
-    /// <summary>Shows the frame drawn last when it is still waiting; the renderer calls this before it draws.</summary>
+    /// <summary>Shows the frame drawn last when it is still waiting; the renderer calls this before it draws onto the screen.</summary>
     public void ShowWaiting()
     {
         if (!waiting) return;

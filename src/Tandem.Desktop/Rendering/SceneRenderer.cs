@@ -51,12 +51,15 @@ public sealed class SceneRenderer : IFrameRenderer, IDisposable
     /// <summary>The share of the window's size the 3D scene is drawn at; the host feeds it each frame's time.</summary>
     public RenderScale Scale { get; }
 
-    /// <summary>Called before the frame's first drawing: the host shows the frame before it there.</summary>
-    public Action? BeforeDrawing { get; set; }
+    /// <summary>
+    /// Called once the 3D picture is drawn into its own target, before anything is drawn onto the screen: the host
+    /// shows the frame before it there. Only the last pass needs the screen, so the main thread hands over this
+    /// frame's scene while a software GL is still rasterizing the frame before, instead of waiting for it first.
+    /// </summary>
+    public Action? BeforeDrawingOnScreen { get; set; }
 
     public void Render(Scene scene)
     {
-        BeforeDrawing?.Invoke();
         // Real pixels (larger than the window's points on a scaled macOS display), so nothing is drawn small and stretched.
         var pixels = Host.Window.PixelSize();
         var width = Math.Max(1, (int)pixels.X);
@@ -83,6 +86,7 @@ public sealed class SceneRenderer : IFrameRenderer, IDisposable
 
         var nodes = engine.Ui.Layout(scene, new Vector2(width, height));
         var vignette = ScreenVignette.Find(nodes, engine.Ui.Scale, width, height);
+        BeforeDrawingOnScreen?.Invoke();
         var laid = post.Run(camera, targets, ScreenVignette.ColorOf(vignette));
         ui.Draw(nodes, engine.Ui.Scale, laid ? vignette : null, engine.Ui.Focused);
 
