@@ -31,6 +31,10 @@ uniform vec4 u_vignette;
 
 out vec4 finalColor;
 
+// Without bands and blocks the picture is read at this pass's own pixels.
+#ifdef COLOUR_SPLIT_ONLY
+#define AT_PIXEL_CENTRES
+#endif
 #include "edges.glsl"
 
 vec3 screen(vec3 base, vec3 glow)

@@ -13,6 +13,8 @@ uniform vec4 u_vignette;
 
 out vec4 finalColor;
 
+// The picture is read at this pass's own pixels.
+#define AT_PIXEL_CENTRES
 #include "edges.glsl"
 
 // The vignette's cover at uv: clear in the middle, rising smoothly to full at the corners.

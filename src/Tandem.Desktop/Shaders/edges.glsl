@@ -13,16 +13,21 @@ float brightness(vec3 c)
 
 vec3 smoothed(sampler2D picture, vec2 uv)
 {
-    vec3 middle = texture(picture, uv).rgb;
 #ifndef SMOOTH_EDGES
-    return middle;
+    return texture(picture, uv).rgb;
 #else
     vec2 px = u_scene_texel;
-    float m = brightness(middle);
     // The corner pixels are read whole (a software GL pays four reads for every filtered one); at full scale they
     // are the very pixels a filtered read one pixel off would give, clamped at the picture's edge the same way.
     ivec2 at = ivec2(uv / px);
     ivec2 last = textureSize(picture, 0) - 1;
+    // So is the middle one, where the pass reads the picture at its own pixels' centres (AT_PIXEL_CENTRES).
+#ifdef AT_PIXEL_CENTRES
+    vec3 middle = texelFetch(picture, at, 0).rgb;
+#else
+    vec3 middle = texture(picture, uv).rgb;
+#endif
+    float m = brightness(middle);
     float nw = brightness(texelFetch(picture, clamp(at + ivec2(-1, 1), ivec2(0), last), 0).rgb);
     float ne = brightness(texelFetch(picture, clamp(at + ivec2(1, 1), ivec2(0), last), 0).rgb);
     float sw = brightness(texelFetch(picture, clamp(at + ivec2(-1, -1), ivec2(0), last), 0).rgb);
