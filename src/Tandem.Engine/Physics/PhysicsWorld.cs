@@ -37,6 +37,7 @@ public sealed partial class PhysicsWorld
         collisionCall = b => b.CallOnCollisionEnter(deliveringCollision!);
         rayFilter = AcceptRayProxy;
         world = CreateWorld();
+        Rehearse();
     }
 
     public Vector3 Gravity { get; set; } = new(0f, -9.81f, 0f);

@@ -1,0 +1,45 @@
+using Jitter2;
+using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
+
+namespace Tandem.Engine.Physics;
+
+public sealed partial class PhysicsWorld
+{
+    // The rehearsal's balls, a square of this many a side, each touching its neighbours: more bodies in one pile
+    // and more contacts ending at once than the game's runs have been seen to need.
+    private const int RehearsalSide = 12;
+
+    /// <summary>
+    /// Jitter keeps pools it grows the first time a run needs them (the contacts that end, the islands a split makes,
+    /// the lists a split searches with, the bodies that moved), and that growing allocates inside a frame. A short
+    /// scene of its own, played once before the game's first body, grows them ahead: a square of balls all touching,
+    /// then pulled apart so every contact ends and the one island splits into as many. The world is then emptied
+    /// as it is between two runs. The balls take numbers from Jitter's count, which is never wound back (another
+    /// world on another thread may be numbering too): contacts are solved by island and key, so a run plays the
+    /// same from a later count, and a recorded run sets the count it was played from. The search lists are kept per
+    /// thread: this grows the ones of the thread that makes the world.
+    /// </summary>
+    private void Rehearse()
+    {
+        var filter = world.BroadPhaseFilter;
+        world.BroadPhaseFilter = null;
+        world.Gravity = JVector.Zero;
+        var balls = new RigidBody[RehearsalSide * RehearsalSide];
+        for (var i = 0; i < balls.Length; i++)
+        {
+            balls[i] = world.CreateRigidBody();
+            balls[i].AddShape(new SphereShape(0.5f));
+            balls[i].Position = new JVector(i % RehearsalSide * 0.9f, 0f, i / RehearsalSide * 0.9f);
+        }
+        world.Step(0.01f, false);
+        world.Step(0.01f, false);
+        for (var i = 0; i < balls.Length; i++) balls[i].Position = new JVector(i % RehearsalSide * 10f, 0f, i / RehearsalSide * 10f);
+        world.Step(0.01f, false);
+        world.Step(0.01f, false);
+        world.Clear();
+        world.BroadPhaseFilter = filter;
+        world.Gravity = Gravity;
+    }
+}
