@@ -16,10 +16,10 @@ public sealed partial class PhysicsWorld
     /// the lists a split searches with, the bodies that moved), and that growing allocates inside a frame. A short
     /// scene of its own, played once before the game's first body, grows them ahead: a square of balls all touching,
     /// then pulled apart so every contact ends and the one island splits into as many. The world is then emptied
-    /// as it is between two runs. The balls take numbers from Jitter's count, which is never wound back (another
-    /// world on another thread may be numbering too): contacts are solved by island and key, so a run plays the
-    /// same from a later count, and a recorded run sets the count it was played from. The search lists are kept per
-    /// thread: this grows the ones of the thread that makes the world.
+    /// as it is between two runs. The balls take numbers from Jitter's count, which is not wound back after them
+    /// (another world on another thread may be numbering too): every body of the game is numbered later by the same
+    /// amount, so they stand in the same order, the order the solve follows (the seeded sim's runs are unchanged by
+    /// it). The search lists are kept per thread: this grows the ones of the thread that makes the world.
     /// </summary>
     private void Rehearse()
     {
