@@ -33,11 +33,11 @@ public sealed partial class PhysicsWorld
             balls[i].AddShape(new SphereShape(0.5f));
             balls[i].Position = new JVector(i % RehearsalSide * 0.9f, 0f, i / RehearsalSide * 0.9f);
         }
-        world.Step(0.01f, false);
-        world.Step(0.01f, false);
+        world.Step(GameTime.FixedStep, multiThread: false);
+        world.Step(GameTime.FixedStep, multiThread: false);
         for (var i = 0; i < balls.Length; i++) balls[i].Position = new JVector(i % RehearsalSide * 10f, 0f, i / RehearsalSide * 10f);
-        world.Step(0.01f, false);
-        world.Step(0.01f, false);
+        world.Step(GameTime.FixedStep, multiThread: false);
+        world.Step(GameTime.FixedStep, multiThread: false);
         world.Clear();
         world.BroadPhaseFilter = filter;
         world.Gravity = Gravity;
