@@ -7,8 +7,13 @@ public static partial class Program
     public static int Main(string[] args)
     {
         Host.StartupTrace.Mark("runtime started");
-        // A launch that opens the window starts loading its graphics driver at once, while the command line is read.
-        if (Cli.CommandLine.OpensGameWindow(args)) Host.GlDriverWarmUp.StartAtLaunch();
+        // A launch that opens the window starts loading its graphics driver at once, while the command line is read;
+        // the compose table is left empty first, while this is the only thread that reads the environment.
+        if (Cli.CommandLine.OpensGameWindow(args))
+        {
+            Host.ComposeTable.LeaveEmpty();
+            Host.GlDriverWarmUp.StartAtLaunch();
+        }
         // The Windows download is a windowed program (no console flashes up on a double-click); started from a
         // terminal it still prints its help, version and errors there.
         if (OperatingSystem.IsWindows()) AttachConsole(AttachParentProcess);
