@@ -23,6 +23,9 @@ public static class DesktopHost
     // A stall (a dragged window, a debugger) must not carry the game ahead by more than this.
     private const float MaxFrameSeconds = 0.1f;
 
+    /// <summary>The fonts, the icon and the other pictures the window loads, beside the game's executable.</summary>
+    public static string AssetFolder => Path.Combine(AppContext.BaseDirectory, "Assets");
+
     public static string Version =>
         typeof(DesktopHost).Assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion ?? "0";
 
@@ -76,8 +79,8 @@ public static class DesktopHost
 
         using var held = folderLock;
         StartupTrace.Mark("display answered, data folder locked");
-        // The fonts are rasterised while the window opens; the window then only uploads their pictures.
-        var fonts = FontPreparation.Start(Path.Combine(AppContext.BaseDirectory, "Assets"));
+        // The fonts are rasterised while the window opens (from launch); the window then only uploads their pictures.
+        var fonts = FontPreparation.Take(AssetFolder);
         var log = new GameLog();
         using var logFile = LogFile.TryOpen(dataFolder, out var noLogFile);
         if (logFile is not null) log.AddSink(logFile.Write);
