@@ -172,11 +172,12 @@ internal sealed class PairSight
 
     /// <summary>
     /// Marks the angles at which some part meets some collider. Each part is tried only at the angles where its bounding
-    /// sphere can reach the collider's, and no more at an angle once it is struck.
+    /// sphere can reach the collider's, and no more at an angle once it is struck. Each test stands on its own, so the
+    /// angles of a window are tried lowest first, the struck ones left out.
     /// </summary>
     private void Strike(PhysicsWorld physics, bool[] blocked)
     {
-        var free = Candidates;
+        var struck = new CandidateSet();
         var all = CollectionsMarshal.AsSpan(meetings);
         // From the middle height outward: there the obstacle is level with the pair, strikes the most, and spares later tests.
         for (var n = 0; n < all.Length; n++)
@@ -189,20 +190,22 @@ internal sealed class PairSight
             for (var j = 0; j < pair.Count; j++)
             {
                 if (!rings[j].Window(m.Centre.Y, m.Tall, distance, phase, m.Radius, out var first, out var count)) continue;
-                for (var step = 0; step < count; step++)
+                var open = CandidateSet.Window(first, count).Except(struck);
+                while (!open.IsEmpty)
                 {
-                    var k = (first + step) % Candidates;
-                    if (blocked[k]) continue;
+                    var k = open.TakeLowest();
                     var at = k * PosedPair.MaxParts + j;
                     if (placedAs[at] != placed) Place(k, j, at);
                     if (!Near(m, candidateCentres[at], candidateCores[at], rings[j])) continue;
                     var shifted = m.ShiftPosition + Vector3.Transform(candidatePositions[at], m.ShiftRotation);
                     if (!physics.WouldOverlap(pair.Parts[j], shifted, m.ShiftRotation * candidateRotations[at], m.Collider)) continue;
-                    blocked[k] = true;
-                    if (--free == 0) return;
+                    struck.Add(k);
                 }
+                if (struck.Count == Candidates) break;
             }
+            if (struck.Count == Candidates) break;
         }
+        for (var k = 0; k < Candidates; k++) blocked[k] = struck.Contains(k);
     }
 
     /// <summary>
