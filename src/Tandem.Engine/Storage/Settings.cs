@@ -138,9 +138,33 @@ public sealed class Settings
         return defaults;
     }
 
+    /// <summary>
+    /// Writes default settings into memory and reads them back, once, writing and logging nothing: the first use of
+    /// the JSON reader compiles its code (10–15 ms on a desktop), so a window's launch does this on a worker while the
+    /// command line is read, and the player's file is then read at once.
+    /// </summary>
+    public static void Rehearse()
+    {
+        var defaults = new Settings { Window = new WindowPlacement(0, 0, 1, 1) };
+        _ = new Settings().Read(defaults.ToJson());
+    }
+
     public void Save()
     {
         if (FilePath == null || leftAlone) return;
+        var text = ToJson();
+        try
+        {
+            SafeFile.WriteAtomic(FilePath, text, backupPath: null);
+        }
+        catch (Exception e) when (SafeFile.IsDiskError(e))
+        {
+            log?.Warning($"Could not write the settings '{FilePath}' ({e.Message}).");
+        }
+    }
+
+    private byte[] ToJson()
+    {
         var buffer = new MemoryStream();
         using (var json = new Utf8JsonWriter(buffer, new JsonWriterOptions { Indented = true }))
         {
@@ -177,14 +201,7 @@ public sealed class Settings
         }
 
         buffer.WriteByte((byte)'\n');
-        try
-        {
-            SafeFile.WriteAtomic(FilePath, buffer.ToArray(), backupPath: null);
-        }
-        catch (Exception e) when (SafeFile.IsDiskError(e))
-        {
-            log?.Warning($"Could not write the settings '{FilePath}' ({e.Message}).");
-        }
+        return buffer.ToArray();
     }
 
     private void KeepAside(string reason, string outcome)
