@@ -13,7 +13,7 @@ public sealed class ReplayOverlay : IDisposable
 
     public ReplayOverlay()
     {
-        var path = Path.Combine(AppContext.BaseDirectory, "Assets", "fonts", "Quicksand-Bold.ttf");
+        var path = Path.Combine(Ui.FontPreparation.FontsIn(DesktopHost.AssetFolder), Ui.FontPreparation.BoldFile);
         if (File.Exists(path))
         {
             var glyphs = Enumerable.Range(32, 95).Append(0xB7).ToArray();

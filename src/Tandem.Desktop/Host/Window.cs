@@ -72,7 +72,7 @@ public static class Window
     /// <summary>The game's icon on the window and the task bar; a missing or unreadable picture leaves the system's own.</summary>
     private static void SetIcon()
     {
-        var path = Path.Combine(AppContext.BaseDirectory, "Assets", "icon", "tandem.png");
+        var path = Path.Combine(DesktopHost.AssetFolder, "icon", "tandem.png");
         if (!File.Exists(path)) return;
         var image = Raylib.LoadImage(path);
         if (image.Width == 0) return;

@@ -44,7 +44,8 @@ public sealed class FontPreparation
             Task.Run(() => UiFont.Rasterise(Path.Combine(folder, BoldFile))));
     }
 
-    private static string FontsIn(string assetFolder) => Path.Combine(assetFolder, "fonts");
+    /// <summary>The fonts folder under <paramref name="assetFolder"/>.</summary>
+    internal static string FontsIn(string assetFolder) => Path.Combine(assetFolder, "fonts");
 
     public UiFont.Glyphs? Regular => regular.GetAwaiter().GetResult();
 
