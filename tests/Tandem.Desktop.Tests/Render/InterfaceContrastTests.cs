@@ -47,9 +47,10 @@ public sealed class InterfaceContrastTests(ITestOutputHelper output)
     [MemberData(nameof(States))]
     public void The_run_s_texts_read_in_every_state(string state, string[] args, double[] at)
     {
-        var pictures = Play(args, at);
+        using var played = Play(args, at);
         var dark = 0;
-        foreach (var (time, picture) in pictures)
+        var unread = new List<string>();
+        foreach (var (time, picture) in played.Pictures)
         {
             // The vignette of a hug or a boost darkens the corners; count the pictures that show it.
             if (Luminance(picture.Pixel(5, 5)) < 0.25) dark++;
@@ -57,35 +58,41 @@ public sealed class InterfaceContrastTests(ITestOutputHelper output)
             {
                 var ratio = Of(picture, box);
                 output.WriteLine($"{state} at {time} s: {box.Name} {ratio:F1}:1");
-                Assert.True(ratio >= Readable, $"{state} at {time} s: the {box.Name} reads only {ratio:F2}:1.");
+                if (ratio < Readable) unread.Add($"at {time} s the {box.Name} reads only {ratio:F2}:1 ({Describe(picture, box)})");
             }
         }
+        // Every text of every picture is judged before a failure is reported, so its message tells one faded text
+        // from a whole interface gone, and it carries what the game logged meanwhile.
+        played.Check(unread.Count == 0, () => $"{state}: {string.Join("; ", unread)}.");
         if (state is "hug" or "calm and boost")
-            Assert.True(dark > 0, $"No picture of the {state} run showed the dark vignette, so the test saw no hug or boost.");
+            played.Check(dark > 0, () => $"No picture of the {state} run showed the dark vignette, so the test saw no hug or boost.");
+        played.Passed();
     }
 
     [SkippableFact]
     public void The_score_card_reads_over_the_falling_bodies()
     {
         // A bar laid in the idle pair's path strikes it a few seconds into the run; the card then holds ~3.5 s.
-        var pictures = Play(["--bot", "idle", "--place", "Prefabs/Obstacles/Obstacle_Big_1@0", "--quit-after", "21"],
+        using var played = Play(["--bot", "idle", "--place", "Prefabs/Obstacles/Obstacle_Big_1@0", "--quit-after", "21"],
             [13, 14, 15, 16, 17, 18, 19, 20]);
+        var pictures = played.Pictures;
         // The card's texts fade in over its first moments (the quote last); it is judged once it has settled, in
         // the pictures where it was up a second before too.
         var cards = pictures.Skip(1).Where((p, i) => CardShown(p.Picture) && CardShown(pictures[i].Picture)).ToList();
-        Assert.True(cards.Count >= 2, $"The card stayed up in only {cards.Count} of {pictures.Count} pictures.");
+        played.Check(cards.Count >= 2, () => $"The card stayed up in only {cards.Count} of {pictures.Count} pictures.");
         foreach (var (time, picture) in cards)
         {
             foreach (var box in Card)
             {
                 var ratio = Of(picture, box);
                 output.WriteLine($"card at {time} s: {box.Name} {ratio:F1}:1");
-                Assert.True(ratio >= Readable, $"Card at {time} s: the {box.Name} reads only {ratio:F2}:1.");
+                played.Check(ratio >= Readable, () => $"Card at {time} s: the {box.Name} reads only {ratio:F2}:1 ({Describe(picture, box)}).");
             }
             // Nothing of the scene shows through or over the card: beside its texts it is plain white.
             var plain = PlainShare(picture, 50, 340, 490, 660, Card);
-            Assert.True(plain > 0.97, $"Card at {time} s: only {plain:P1} of the card is plain white.");
+            played.Check(plain > 0.97, () => $"Card at {time} s: only {plain:P1} of the card is plain white.");
         }
+        played.Passed();
     }
 
     /// <summary>The card is up when the middle of the window, between its texts, is white.</summary>
@@ -118,33 +125,66 @@ public sealed class InterfaceContrastTests(ITestOutputHelper output)
     }
 
     /// <summary>Plays the window at 540×960 with a run started at once and pictures it at each time.</summary>
-    private List<(double Time, PngImage Picture)> Play(string[] args, double[] at)
+    private static Played Play(string[] args, double[] at)
     {
-        using var display = VirtualDisplay.Find(out var whyNot);
+        var display = VirtualDisplay.Find(out var whyNot);
         Skip.If(display is null, $"The picture test needs a display: {whyNot}.");
         var folder = Directory.CreateTempSubdirectory("tandem-contrast-");
-        var passed = false;
-        try
+        var played = new Played(folder);
+        using (display)
         {
             var data = Path.Combine(folder.FullName, "data");
             var prepared = TandemProcess.Run(null, "sim", "--data-dir", data, "--set", "TutorialCheck=1", "--seconds", "1");
-            Assert.True(prepared.ExitCode == 0, $"Preparing the store failed ({prepared.ExitCode}):\n{prepared.Errors}");
+            played.Check(prepared.ExitCode == 0, () => $"Preparing the store failed ({prepared.ExitCode}):\n{prepared.Errors}");
             var hug = Path.Combine(folder.FullName, "hug.txt");
             File.WriteAllText(hug, "3 left-down\n3 right-down\n");
 
-            var all = new List<string> { "--data-dir", data, "--seed", "5", "--start" };
+            // Its frame timings (--stats) go into a failure's message beside its log.
+            var all = new List<string> { "--data-dir", data, "--seed", "5", "--start", "--stats" };
             all.AddRange(args.Select(a => a == "HUG" ? hug : a));
             var shots = at.Select(t => (Time: t, Path: Path.Combine(folder.FullName, $"at-{t:F1}.png"))).ToList();
             foreach (var shot in shots) all.AddRange(["--shot", FormattableString.Invariant($"{shot.Time}:{shot.Path}")]);
             var window = TandemProcess.Run(display!.Name, [.. all]);
-            Assert.True(window.ExitCode == 0, $"The window exited with {window.ExitCode}:\n{window.Output}\n{window.Errors}");
+            played.Log = Path.Combine(data, "tandem.log");
+            played.Output = window.Output.Trim();
+            played.Check(window.ExitCode == 0, () => $"The window exited with {window.ExitCode}:\n{window.Output}\n{window.Errors}");
 
-            var pictures = shots.Where(s => File.Exists(s.Path)).Select(s => (s.Time, PngImage.Read(s.Path))).ToList();
-            Assert.True(pictures.Count == shots.Count, $"Only {pictures.Count} of {shots.Count} pictures were taken.");
-            passed = true;
-            return pictures;
+            played.Pictures = shots.Where(s => File.Exists(s.Path)).Select(s => (s.Time, PngImage.Read(s.Path))).ToList();
+            played.Check(played.Pictures.Count == shots.Count, () => $"Only {played.Pictures.Count} of {shots.Count} pictures were taken.");
+            return played;
         }
-        finally
+    }
+
+    /// <summary>
+    /// One window run's pictures. Its folder goes once the test has judged them all and passed; a failure keeps it
+    /// for a look, and its message names the folder and carries the game's own log of the run.
+    /// </summary>
+    private sealed class Played(DirectoryInfo folder) : IDisposable
+    {
+        private bool passed;
+
+        public List<(double Time, PngImage Picture)> Pictures { get; set; } = [];
+
+        public string? Log { get; set; }
+
+        public string Output { get; set; } = "";
+
+        public void Passed() => passed = true;
+
+        public void Check(bool ok, Func<string> what)
+        {
+            if (!ok) Assert.Fail(Failure(what()));
+        }
+
+        private string Failure(string what)
+        {
+            var log = Log is not null && File.Exists(Log)
+                ? string.Join("\n", File.ReadLines(Log).Where(l => !l.Contains("Screenshot saved", StringComparison.Ordinal)))
+                : "(no log)";
+            return $"{what}\nPictures kept in {folder.FullName}. The game printed: {Output}\nIts log:\n{log}";
+        }
+
+        public void Dispose()
         {
             if (passed) folder.Delete(recursive: true);
             else Console.Error.WriteLine($"Contrast test pictures kept in {folder.FullName}");

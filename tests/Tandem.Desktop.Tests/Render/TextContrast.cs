@@ -64,6 +64,29 @@ internal static class TextContrast
         return ratios[(int)((ratios.Count - 1) * 0.995)];
     }
 
+    /// <summary>What the box holds, for a failure's message: its luminance from darkest to palest, and how much of it is plate white.</summary>
+    public static string Describe(PngImage picture, Box box)
+    {
+        double lo = 1, hi = 0, sum = 0;
+        int white = 0, all = 0;
+        for (var y = Math.Max(0, box.Y0); y < Math.Min(picture.Height, box.Y1); y++)
+        {
+            for (var x = Math.Max(0, box.X0); x < Math.Min(picture.Width, box.X1); x++)
+            {
+                var c = picture.Pixel(x, y);
+                var l = Luminance(c);
+                lo = Math.Min(lo, l);
+                hi = Math.Max(hi, l);
+                sum += l;
+                all++;
+                if (c.R > 240 && c.G > 240 && c.B > 240) white++;
+            }
+        }
+        return all == 0
+            ? "outside the picture"
+            : FormattableString.Invariant($"luminance {lo:F3} to {hi:F3}, mean {sum / all:F3}; {(double)white / all:P0} white");
+    }
+
     public static double Luminance((byte R, byte G, byte B) c) =>
         0.2126 * Linear(c.R) + 0.7152 * Linear(c.G) + 0.0722 * Linear(c.B);
 
