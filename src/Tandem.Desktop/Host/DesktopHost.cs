@@ -195,7 +195,7 @@ public static class DesktopHost
     {
         var stats = new FrameStats();
         var input = new InputPoller(windowSettings.Keys);
-        var shots = new ShotQueue(settings.Shots, engine.Log);
+        using var shots = new ShotQueue(settings.Shots, engine.Log);
         var clock = Stopwatch.StartNew();
         // Real time counts from launch, so --quit-after and --shot mean the same on a slow start.
         var launchOffset = (DateTime.Now - launch).TotalSeconds;

@@ -76,7 +76,7 @@ public static class ReplayHost
             Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
             if (audio is not null) Raylib.SetMasterVolume(volume);
             var watch = new ReplayWatch(tape, settings.File);
-            watch.Run(audio, new ShotQueue(settings.Shots, log), settings.QuitAfter, launch, log);
+            using (var shots = new ShotQueue(settings.Shots, log)) watch.Run(audio, shots, settings.QuitAfter, launch, log);
             return watch.Difference is null ? 0 : 1;
         }
         finally

@@ -1,13 +1,24 @@
+using System.Collections.Concurrent;
 using Raylib_cs;
 using Tandem.Desktop.Cli;
 
 namespace Tandem.Desktop.Host;
 
-/// <summary>The <c>--shot</c> screenshots still to take, earliest first; each is the finished picture of one frame.</summary>
-public sealed class ShotQueue
+/// <summary>
+/// The <c>--shot</c> screenshots still to take, earliest first; each is the finished picture of one frame. The frame
+/// only reads its pixels back; the picture is compressed and written on a worker, so taking one does not hold the
+/// game up for the tenth of a second a PNG takes (a bot in a boost would fly that stretch blind). Disposing waits
+/// for the last ones to be written.
+/// </summary>
+public sealed class ShotQueue : IDisposable
 {
+    // Long enough for a loaded machine to write the last few pictures; the window does not hang on a stuck disk.
+    private static readonly TimeSpan LastWritesWait = TimeSpan.FromSeconds(10);
+
     private readonly Queue<Shot> pending;
     private readonly GameLog log;
+    private readonly List<Task> writing = new();
+    private readonly ConcurrentQueue<(bool Saved, string Line)> written = new();
 
     public ShotQueue(IReadOnlyList<Shot> shots, GameLog log)
     {
@@ -20,18 +31,49 @@ public sealed class ShotQueue
     {
         while (pending.Count > 0 && pending.Peek().Seconds <= secondsSinceLaunch)
             Take(pending.Dequeue().Path);
+        Report();
+    }
+
+    /// <summary>Waits for the pictures still being written and logs how each went.</summary>
+    public void Dispose()
+    {
+        if (writing.Count > 0 && !Task.WaitAll([.. writing], LastWritesWait))
+            log.Warning($"Screenshots still being written after {LastWritesWait.TotalSeconds:0} s were left unfinished.");
+        writing.Clear();
+        Report();
+    }
+
+    /// <summary>The drawn frame as it is, pixel for pixel, read back now and written on a worker.</summary>
+    private void Take(string path)
+    {
+        string full;
+        try
+        {
+            full = Path.GetFullPath(path);
+            Directory.CreateDirectory(Path.GetDirectoryName(full)!);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            log.Warning($"Screenshot could not be written to {path}: {e.Message}");
+            return;
+        }
+        // The batch still holds the last UI quads; they belong in the picture.
+        Rlgl.DrawRenderBatchActive();
+        var image = ReadScreen();
+        writing.RemoveAll(t => t.IsCompleted);
+        writing.Add(Task.Run(() => Write(image, full)));
     }
 
     /// <summary>
-    /// The drawn frame as it is, pixel for pixel. raylib's own screen grab multiplies the window by the display's
-    /// scale, which on a scaled display reads past the picture; this reads the drawing's real size instead.
+    /// raylib's own screen grab multiplies the window by the display's scale, which on a scaled display reads past
+    /// the picture; this reads the drawing's real size instead.
     /// </summary>
-    private static unsafe bool SaveScreen(string path)
+    private static unsafe Image ReadScreen()
     {
         var size = Window.PixelSize();
         var width = (int)size.X;
         var height = (int)size.Y;
-        var image = new Image
+        return new Image
         {
             Data = Rlgl.ReadScreenPixels(width, height),
             Width = width,
@@ -39,26 +81,28 @@ public sealed class ShotQueue
             Mipmaps = 1,
             Format = PixelFormat.UncompressedR8G8B8A8,
         };
-        var saved = Raylib.ExportImage(image, path);
-        Raylib.UnloadImage(image);
-        return saved;
     }
 
-    private void Take(string path)
+    private void Write(Image image, string path)
     {
         try
         {
-            var full = Path.GetFullPath(path);
-            Directory.CreateDirectory(Path.GetDirectoryName(full)!);
-            // The batch still holds the last UI quads; they belong in the picture.
-            Rlgl.DrawRenderBatchActive();
-            var saved = SaveScreen(full);
-            if (saved) log.Write($"Screenshot saved to {full}");
-            else log.Warning($"Screenshot could not be written to {full}");
+            var saved = Raylib.ExportImage(image, path);
+            written.Enqueue(saved ? (true, $"Screenshot saved to {path}") : (false, $"Screenshot could not be written to {path}"));
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
+        finally
         {
-            log.Warning($"Screenshot could not be written to {path}: {e.Message}");
+            Raylib.UnloadImage(image);
+        }
+    }
+
+    // Lines from the workers reach the log on the main thread, in the order the pictures were finished.
+    private void Report()
+    {
+        while (written.TryDequeue(out var line))
+        {
+            if (line.Saved) log.Write(line.Line);
+            else log.Warning(line.Line);
         }
     }
 }
