@@ -1,3 +1,4 @@
+using System.Text.Json;
 using Xunit.Abstractions;
 using static Tandem.Desktop.Tests.Render.TextContrast;
 
@@ -49,9 +50,18 @@ public sealed class InterfaceContrastTests(ITestOutputHelper output)
     {
         using var played = Play(args, at);
         var dark = 0;
+        var judged = 0;
         var unread = new List<string>();
         foreach (var (time, picture) in played.Pictures)
         {
+            // The bot can be struck on a loaded machine, whose frames it plays differently: a picture from after the
+            // run ended shows no run, and its texts are the card's test's.
+            if (played.AfterTheRun(time))
+            {
+                output.WriteLine($"{state} at {time} s: the run had ended");
+                continue;
+            }
+            judged++;
             // The vignette of a hug or a boost darkens the corners; count the pictures that show it.
             if (Luminance(picture.Pixel(5, 5)) < 0.25) dark++;
             foreach (var box in Hud)
@@ -64,8 +74,9 @@ public sealed class InterfaceContrastTests(ITestOutputHelper output)
         // Every text of every picture is judged before a failure is reported, so its message tells one faded text
         // from a whole interface gone, and it carries what the game logged meanwhile.
         played.Check(unread.Count == 0, () => $"{state}: {string.Join("; ", unread)}.");
+        played.Check(judged > 0, () => $"The {state} run ended before any of its pictures.");
         if (state is "hug" or "calm and boost")
-            played.Check(dark > 0, () => $"No picture of the {state} run showed the dark vignette, so the test saw no hug or boost.");
+            played.Check(dark > 0, () => $"None of the {judged} pictures of the {state} run showed the dark vignette, so the test saw no hug or boost.");
         played.Passed();
     }
 
@@ -144,7 +155,9 @@ public sealed class InterfaceContrastTests(ITestOutputHelper output)
             all.AddRange(args.Select(a => a == "HUG" ? hug : a));
             var shots = at.Select(t => (Time: t, Path: Path.Combine(folder.FullName, $"at-{t:F1}.png"))).ToList();
             foreach (var shot in shots) all.AddRange(["--shot", FormattableString.Invariant($"{shot.Time}:{shot.Path}")]);
+            played.Launched = DateTime.UtcNow;
             var window = TandemProcess.Run(display!.Name, [.. all]);
+            played.RunEnded = RunEnded(Path.Combine(data, "analytics.jsonl"));
             played.Log = Path.Combine(data, "tandem.log");
             played.Output = window.Output.Trim();
             played.Check(window.ExitCode == 0, () => $"The window exited with {window.ExitCode}:\n{window.Output}\n{window.Errors}");
@@ -153,6 +166,19 @@ public sealed class InterfaceContrastTests(ITestOutputHelper output)
             played.Check(played.Pictures.Count == shots.Count, () => $"Only {played.Pictures.Count} of {shots.Count} pictures were taken.");
             return played;
         }
+    }
+
+    /// <summary>When the game recorded the run's end (its analytics line), or null when the run went on to the close.</summary>
+    private static DateTime? RunEnded(string analytics)
+    {
+        if (!File.Exists(analytics)) return null;
+        foreach (var line in File.ReadLines(analytics))
+        {
+            using var json = JsonDocument.Parse(line);
+            var root = json.RootElement;
+            if (root.GetProperty("event").GetString() == "game_finished") return root.GetProperty("utc").GetDateTime().ToUniversalTime();
+        }
+        return null;
     }
 
     /// <summary>
@@ -168,6 +194,16 @@ public sealed class InterfaceContrastTests(ITestOutputHelper output)
         public string? Log { get; set; }
 
         public string Output { get; set; } = "";
+
+        public DateTime Launched { get; set; }
+
+        public DateTime? RunEnded { get; set; }
+
+        /// <summary>
+        /// Whether the picture at <paramref name="seconds"/> from launch may come from after the run ended: it is
+        /// taken on the first frame from then on, and the window's clock starts a little after the process is made.
+        /// </summary>
+        public bool AfterTheRun(double seconds) => RunEnded is { } end && Launched.AddSeconds(seconds) > end.AddSeconds(-0.25);
 
         public void Passed() => passed = true;
 
