@@ -38,7 +38,14 @@ public sealed record TapeResult
 
     public double Seconds { get; init; }
 
+    /// <summary>
+    /// The run's score: once it is over, the one its card showed and the best score weighed, though a boost's
+    /// trickle goes on adding to the counter behind the card.
+    /// </summary>
     public float Score { get; init; }
+
+    /// <summary>The score counter when the tape closed (not kept in the file): what tapes made before the above held.</summary>
+    public float Counted { get; init; }
 
     public float HighScore { get; init; }
 

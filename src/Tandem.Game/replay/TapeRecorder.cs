@@ -189,7 +189,8 @@ public sealed class TapeRecorder : IInputObserver, ITraceSink
     {
         Frames = frames,
         Seconds = started ? engine.Time.Time - startTime : 0,
-        Score = score?.totalScore ?? 0f,
+        Score = game is { gameOver: true } over ? over.endScore : score?.totalScore ?? 0f,
+        Counted = score?.totalScore ?? 0f,
         HighScore = GameManager.highScore,
         Level = game?.currentLevel ?? 0,
         TotalCollected = game is null ? 0 : game.startCollected + game.amountCollected,

@@ -51,7 +51,9 @@ public sealed class TapeStart
         var c = System.Globalization.CultureInfo.InvariantCulture;
         if (replayed is null)
             return string.Create(c, $"the replay did not reach the recorded run's end (recorded: score {want.Score:0} after {want.Frames} frames; played {framesPlayed} frames).");
-        if (replayed.Frames != want.Frames || replayed.Score != want.Score || replayed.Level != want.Level
+        // A tape made before a run's score was the one its card showed holds the counter as the tape closed.
+        var sameScore = replayed.Score == want.Score || replayed.Counted == want.Score;
+        if (replayed.Frames != want.Frames || !sameScore || replayed.Level != want.Level
             || replayed.TotalCollected != want.TotalCollected || replayed.GameOver != want.GameOver)
             return string.Create(c, $"the replay ended differently from the recording (score {replayed.Score:0} after {replayed.Frames} frames; recorded {want.Score:0} after {want.Frames}).");
         return null;
