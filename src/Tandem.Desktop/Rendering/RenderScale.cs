@@ -45,6 +45,7 @@ public sealed class RenderScale
     private readonly double[] sorted = new double[Window];
     private readonly List<double> slows = new(JudgeWindows);
     private readonly List<double> typicals = new(JudgeWindows);
+    private readonly double[] judged = new double[JudgeWindows];
     private readonly long[] downBannedUntil = new long[Levels];
     private readonly int[] downBan = [FirstDownBan, FirstDownBan, FirstDownBan, FirstDownBan, FirstDownBan];
     private readonly double[] bought = [double.NaN, double.NaN, double.NaN, double.NaN, double.NaN];
@@ -164,11 +165,13 @@ public sealed class RenderScale
         StepsTakenBack++;
     }
 
-    private static double Median(List<double> values)
+    // Sorted in a buffer made once: the scale is judged every half second of every frame's life, and allocates nothing.
+    private double Median(List<double> values)
     {
-        var copy = values.ToArray();
-        Array.Sort(copy);
-        return copy[copy.Length / 2];
+        var n = values.Count;
+        for (var i = 0; i < n; i++) judged[i] = values[i];
+        Array.Sort(judged, 0, n);
+        return judged[n / 2];
     }
 
     private void Change(float by)

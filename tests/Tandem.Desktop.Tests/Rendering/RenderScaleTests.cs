@@ -162,6 +162,20 @@ public sealed class RenderScaleTests
         Assert.Equal(0, scale.StepsTakenBack);
     }
 
+    [Fact]
+    public void JudgingTheFramesAllocatesNothing()
+    {
+        // Every frame of the window is recorded: a load that comes and goes makes it step down, judge, take back
+        // and step up, and none of that may leave garbage behind, menu or run.
+        var scale = new RenderScale(null);
+        Func<int, double> load = i => (i / 600) % 2 == 0 ? 40.0 * scale.Current * scale.Current : 4.0;
+        Play(scale, 600, load);
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        Play(scale, 60 * 60, load);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.True(scale.StepsDown > 0 && scale.StepsUp > 0, $"{scale.StepsDown} down, {scale.StepsUp} up: the load moved nothing.");
+    }
+
     [Theory]
     [InlineData(540, 960, 1f, 540, 960)]
     [InlineData(1080, 1920, 0.5f, 540, 960)]
