@@ -157,7 +157,7 @@ public sealed class InterfaceContrastTests(ITestOutputHelper output)
             foreach (var shot in shots) all.AddRange(["--shot", FormattableString.Invariant($"{shot.Time}:{shot.Path}")]);
             played.Launched = DateTime.UtcNow;
             var window = TandemProcess.Run(display!.Name, [.. all]);
-            played.RunEnded = RunEnded(Path.Combine(data, "analytics.jsonl"));
+            played.RunEnded = RunEnded(Path.Combine(data, "analytics.jsonl"), played.Launched);
             played.Log = Path.Combine(data, "tandem.log");
             played.Output = window.Output.Trim();
             played.Check(window.ExitCode == 0, () => $"The window exited with {window.ExitCode}:\n{window.Output}\n{window.Errors}");
@@ -168,15 +168,18 @@ public sealed class InterfaceContrastTests(ITestOutputHelper output)
         }
     }
 
-    /// <summary>When the game recorded the run's end (its analytics line), or null when the run went on to the close.</summary>
-    private static DateTime? RunEnded(string analytics)
+    /// <summary>When the window's game recorded its run's end (its analytics line), or null when the run went on to the close.</summary>
+    private static DateTime? RunEnded(string analytics, DateTime launched)
     {
         if (!File.Exists(analytics)) return null;
         foreach (var line in File.ReadLines(analytics))
         {
             using var json = JsonDocument.Parse(line);
             var root = json.RootElement;
-            if (root.GetProperty("event").GetString() == "game_finished") return root.GetProperty("utc").GetDateTime().ToUniversalTime();
+            if (root.GetProperty("event").GetString() != "game_finished") continue;
+            // The store's preparation played headless into the same folder first.
+            var at = root.GetProperty("utc").GetDateTime().ToUniversalTime();
+            if (at > launched) return at;
         }
         return null;
     }
