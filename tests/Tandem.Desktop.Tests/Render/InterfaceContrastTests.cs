@@ -83,13 +83,17 @@ public sealed class InterfaceContrastTests(ITestOutputHelper output)
     [SkippableFact]
     public void The_score_card_reads_over_the_falling_bodies()
     {
-        // A bar laid in the idle pair's path strikes it a few seconds into the run; the card then holds ~3.5 s.
+        // A bar laid in the idle pair's path strikes it a few seconds into the run; the card then holds ~3.5 s,
+        // fading in and out at its ends. Where that falls among the pictures moves with the machine's start, so
+        // they come every half second.
         using var played = Play(["--bot", "idle", "--place", "Prefabs/Obstacles/Obstacle_Big_1@0", "--quit-after", "21"],
-            [13, 14, 15, 16, 17, 18, 19, 20]);
+            [.. Enumerable.Range(0, 15).Select(i => 13 + i * 0.5)]);
         var pictures = played.Pictures;
-        // The card's texts fade in over its first moments (the quote last); it is judged once it has settled, in
-        // the pictures where it was up a second before too.
-        var cards = pictures.Skip(1).Where((p, i) => CardShown(p.Picture) && CardShown(pictures[i].Picture)).ToList();
+        // The card's texts fade in over its first moments (the quote last) and out with the card at its end: it is
+        // judged where it has settled, up a second (two pictures) before, and has not begun to go, up half a second after.
+        var shown = pictures.Select(p => CardShown(p.Picture)).ToArray();
+        var cards = Enumerable.Range(2, Math.Max(0, pictures.Count - 3))
+            .Where(i => shown[i - 2] && shown[i] && shown[i + 1]).Select(i => pictures[i]).ToList();
         played.Check(cards.Count >= 2, () => $"The card stayed up in only {cards.Count} of {pictures.Count} pictures.");
         foreach (var (time, picture) in cards)
         {
