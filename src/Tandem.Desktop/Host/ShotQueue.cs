@@ -90,6 +90,11 @@ public sealed class ShotQueue : IDisposable
             var saved = Raylib.ExportImage(image, path);
             written.Enqueue(saved ? (true, $"Screenshot saved to {path}") : (false, $"Screenshot could not be written to {path}"));
         }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            // Said in the log like any other failed picture, never left to surface as the window closes.
+            written.Enqueue((false, $"Screenshot could not be written to {path}: {e.Message}"));
+        }
         finally
         {
             Raylib.UnloadImage(image);
