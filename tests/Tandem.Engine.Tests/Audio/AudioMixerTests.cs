@@ -118,8 +118,21 @@ public class AudioMixerTests
         var tone = AudioTestRig.Cosine("tone", 0.1f, 100, 40);
         var rig = new AudioTestRig(tone, source => source.Loop = true);
         rig.Source.Play();
-        for (var i = 0; i < 8; i++) rig.Engine.Audio.PlayOneShot(tone, Vector3.Zero);
         var buffer = new float[4096];
+        // Mixed a while first, sounds starting and ending, with pauses for the runtime to put its optimised code in
+        // place: a method swapped for its optimised form while it is measured can charge the thread bytes of its own.
+        for (var warm = 0; warm < 3; warm++)
+        {
+            for (var i = 0; i < 8; i++) rig.Engine.Audio.PlayOneShot(tone, Vector3.Zero);
+            for (var i = 0; i < 100; i++)
+            {
+                rig.Engine.Audio.Mix(buffer, 48000);
+                rig.Engine.Audio.Update(rig.Engine.ActiveScene);
+            }
+            Thread.Sleep(150);
+        }
+        // Eight sounds more, which end while the mixing is measured.
+        for (var i = 0; i < 8; i++) rig.Engine.Audio.PlayOneShot(tone, Vector3.Zero);
         rig.Engine.Audio.Mix(buffer, 48000);
         rig.Engine.Audio.Update(rig.Engine.ActiveScene);
 
