@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Runtime.Intrinsics;
 
 namespace Tandem.Game.Players;
@@ -49,10 +50,9 @@ internal sealed class BoostFlight
 
     private Layer now = new();
     private Layer next = new();
-    private readonly int[] stamp = new int[Cells];
     private readonly DodgerBot.Pickup[] near = new DodgerBot.Pickup[MaxPickups];
     private int nearCount;
-    private int version;
+    private long version;
     private Passing[] passing = new Passing[4];
     private int passingCount;
     private bool levelAtStart;
@@ -60,8 +60,9 @@ internal sealed class BoostFlight
     private int takingCount;
     private readonly SpinModel.Stride[] strides = new SpinModel.Stride[3];
 
-    // Where in its layer each cell's way is kept, for the cells reached in the hold being grown.
-    private readonly int[] slotOf = new int[Cells];
+    // Where in its layer each cell's way is kept, for the cells reached in the hold being grown: the hold's number
+    // above and the slot below, so one look says both whether the cell is reached yet and where its way is.
+    private readonly long[] slotOf = new long[Cells];
 
     // The candidate angle each way of a hold starts at.
     private readonly int[] fromStart = new int[Padded];
@@ -204,30 +205,53 @@ internal sealed class BoostFlight
             for (var n = 0; n < count; n += Lanes) Candidates(Vector256.Create(from.Angle, n)).CopyTo(fromStart, n);
         for (var c = -1; c <= 1; c++) Grow(c, from, grown[c + 1]);
 
+        // Way by way, control by control: where costs tie, the way that came first keeps the cell.
+        var keep = new Keeper(slotOf, version, into);
+        var left = grown[0];
+        var still = grown[1];
+        var right = grown[2];
+        var firsts = from.First.AsSpan(0, count);
         for (var n = 0; n < count; n++)
         {
-            for (var c = -1; c <= 1; c++)
+            var first = firsts[n];
+            keep.Offer(left.Cell[n], left.Cost[n], left.Angle[n], left.Speed[n], opening ? -1 : first);
+            keep.Offer(still.Cell[n], still.Cost[n], still.Angle[n], still.Speed[n], opening ? 0 : first);
+            keep.Offer(right.Cell[n], right.Cost[n], right.Angle[n], right.Speed[n], opening ? 1 : first);
+        }
+        into.Count = keep.Count;
+    }
+
+    /// <summary>Keeps each way offered in its cell of a layer if it is the cheapest there yet.</summary>
+    private ref struct Keeper(long[] slotOf, long version, Layer into)
+    {
+        private readonly Span<long> slotOf = slotOf;
+        private readonly long reached = version << 32;
+        private readonly Span<float> angle = into.Angle;
+        private readonly Span<float> speed = into.Speed;
+        private readonly Span<float> cost = into.Cost;
+        private readonly Span<int> first = into.First;
+
+        public int Count = into.Count;
+
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
+        public void Offer(int cell, float wayCost, float wayAngle, float waySpeed, int wayFirst)
+        {
+            ref var mark = ref slotOf[cell];
+            int slot;
+            if (mark < reached)
             {
-                var g = grown[c + 1];
-                var cell = g.Cell[n];
-                var cost = g.Cost[n];
-                int slot;
-                if (stamp[cell] != version)
-                {
-                    stamp[cell] = version;
-                    slot = into.Count++;
-                    slotOf[cell] = slot;
-                }
-                else
-                {
-                    slot = slotOf[cell];
-                    if (!(cost < into.Cost[slot])) continue;
-                }
-                into.Angle[slot] = g.Angle[n];
-                into.Speed[slot] = g.Speed[n];
-                into.Cost[slot] = cost;
-                into.First[slot] = opening ? c : from.First[n];
+                slot = Count++;
+                mark = reached | (uint)slot;
             }
+            else
+            {
+                slot = (int)mark;
+                if (!(wayCost < cost[slot])) return;
+            }
+            angle[slot] = wayAngle;
+            speed[slot] = waySpeed;
+            cost[slot] = wayCost;
+            first[slot] = wayFirst;
         }
     }
 
