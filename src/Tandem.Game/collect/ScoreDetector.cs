@@ -21,6 +21,9 @@ public sealed class ScoreDetector : Behaviour
     private float collectableValue = 3f;
     private float collectableBigValue = 25f;
 
+    // Its scene's instance from the moment it wakes, so the accessor need not search (see SingleInstance).
+    protected override void Awake() => instance = this;
+
     protected override void Start()
     {
         CollectDetector.OnCollect += Collected;

@@ -36,6 +36,9 @@ public sealed partial class RotatorManager : Behaviour
     private Color pressedColor;
     private Color normalColor;
 
+    // Its scene's instance from the moment it wakes, so the accessor need not search (see SingleInstance).
+    protected override void Awake() => instance = this;
+
     protected override void Start()
     {
         CollectDetector.OnCollectBoost += BoostStarted;

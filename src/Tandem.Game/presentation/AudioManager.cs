@@ -28,6 +28,9 @@ public sealed class AudioManager : Behaviour
     /// <summary>Sound is on only while the stored value is 0, read at every test.</summary>
     private bool SoundOn => Store.GetInt("Sound") == 0;
 
+    // Its scene's instance from the moment it wakes, so the accessor need not search (see SingleInstance).
+    protected override void Awake() => instance = this;
+
     protected override void Start()
     {
         CharCollison.OnCollision += GameOver;

@@ -97,6 +97,9 @@ public sealed partial class GameManager : Behaviour
     /// <summary>The shield button's price label.</summary>
     public Text shieldPriceUI = null!;
 
+    // Its scene's instance from the moment it wakes, so the accessor need not search (see SingleInstance).
+    protected override void Awake() => instance = this;
+
     /// <summary>Controller start, once per scene load, in this order.</summary>
     protected override void Start()
     {

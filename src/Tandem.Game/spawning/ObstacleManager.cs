@@ -59,6 +59,8 @@ public sealed partial class ObstacleManager : Behaviour
 
     protected override void Awake()
     {
+        // Its scene's instance from the moment it wakes, so the accessor need not search (see SingleInstance).
+        instance = this;
         CharCollison.OnCollision += GameOver;
         CharCollison.OnCollision += StopSpawning;
         GameManager.OnGameBegins += OnGameBegins;
