@@ -16,6 +16,7 @@
 // Triggers never push: the broad-phase filter drops every pair that involves one before Jitter tests it.
 
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Jitter2.Collision;
 using Jitter2.LinearMath;
 
@@ -29,6 +30,14 @@ public sealed partial class PhysicsWorld
     private readonly List<PairEntry> triggerEntries = new(64);
     private Dictionary<ulong, Overlap> overlapping = new(256);
     private Dictionary<ulong, Overlap> wasOverlapping = new(256);
+
+    // Moved colliders of one object, at least this many, ask the broad phase once for all of them.
+    private const int OneQueryParts = 4;
+    private readonly List<Collider> group = new(64);
+    private readonly List<IDynamicTreeProxy> nearParts = new(256);
+    private readonly List<NearShape> nearShapes = new(64);
+    private readonly List<NearShape> nearTriggers = new(64);
+    private JBoundingBox[] partBoxes = new JBoundingBox[32];
 
     private readonly record struct PairEntry(ulong Key, Collider A, Collider B) : IPairKeyed;
 
@@ -45,11 +54,21 @@ public sealed partial class PhysicsWorld
             if (pb.Swept) reach = MathF.Max(reach, MotionReach(pb, dt));
         }
         KeepStillOverlaps();
+        // Moved bodies side by side under one root (the pair's limbs) are tested together. Entries are delivered
+        // in the pairs' order, whatever order the colliders were tested in.
+        Transform? groupRoot = null;
         foreach (var pb in bodies)
         {
             if (!pb.Moved) continue;
-            foreach (var c in pb.Colliders) TestAround(c, reach, dt);
+            var root = RootOf(pb);
+            if (root != groupRoot)
+            {
+                TestGroup(reach, dt);
+                groupRoot = root;
+            }
+            group.AddRange(pb.Colliders);
         }
+        TestGroup(reach, dt);
         (wasOverlapping, overlapping) = (overlapping, wasOverlapping);
         overlapping.Clear();
     }
@@ -81,19 +100,98 @@ public sealed partial class PhysicsWorld
     /// <summary>The trigger pairs of one moved collider with whatever the broad phase finds near its path.</summary>
     private void TestAround(Collider c, float reach, float dt)
     {
+        var box = PathBox(c, reach, dt);
+        candidates.Clear();
+        world.DynamicTree.Query(candidates, box);
+        TestCandidates(c, dt);
+    }
+
+    private static Transform RootOf(PhysicsBody pb)
+    {
+        var t = pb.Object.Transform;
+        while (t.Parent is { } up) t = up;
+        return t;
+    }
+
+    private void TestGroup(float reach, float dt)
+    {
+        if (group.Count >= OneQueryParts) TestPartsAround(group, reach, dt);
+        else foreach (var c in group) TestAround(c, reach, dt);
+        group.Clear();
+    }
+
+    /// <summary>
+    /// The trigger pairs of moved colliders of one object (the posed pair's limbs). They lie close together and
+    /// their paths overlap, so the broad phase is asked once, for the box around them all. Each part then takes the
+    /// shapes the tree would have given its own box, in the order the tree would have given them; a solid part only
+    /// the triggers among them, since two solid shapes never make a trigger pair (its own solid limbs drop out).
+    /// </summary>
+    private void TestPartsAround(List<Collider> parts, float reach, float dt)
+    {
+        if (partBoxes.Length < parts.Count) partBoxes = new JBoundingBox[parts.Count * 2];
+        var around = PathBox(parts[0], reach, dt);
+        partBoxes[0] = around;
+        for (var i = 1; i < parts.Count; i++)
+        {
+            partBoxes[i] = PathBox(parts[i], reach, dt);
+            around = JBoundingBox.CreateMerged(around, partBoxes[i]);
+        }
+        var tree = world.DynamicTree;
+        nearParts.Clear();
+        tree.Query(nearParts, around);
+        nearShapes.Clear();
+        nearTriggers.Clear();
+        foreach (var proxy in nearParts)
+        {
+            if (proxy is not ColliderShape shape) continue;
+            // A leaf the tree's own query reaches is one whose box overlaps the query's (the boxes of its branch
+            // hold its own, so they overlap it too), or the root, which it reaches always; it keeps the leaf when
+            // the shape's own box overlaps.
+            var reached = proxy.NodePtr == tree.Root ? Everywhere : tree.Nodes[proxy.NodePtr].ExpandedBox;
+            var near = new NearShape(proxy, new TreeBox(proxy.WorldBoundingBox), reached);
+            nearShapes.Add(near);
+            if (shape.Collider.IsTrigger) nearTriggers.Add(near);
+        }
+        for (var i = 0; i < parts.Count; i++)
+        {
+            var box = partBoxes[i];
+            var treeBox = new TreeBox(box);
+            candidates.Clear();
+            foreach (ref readonly var n in CollectionsMarshal.AsSpan(parts[i].IsTrigger ? nearShapes : nearTriggers))
+                if (!(TreeBox.Disjoint(n.Box, treeBox) | TreeBox.Disjoint(n.Reached, treeBox))) candidates.Add(n.Proxy);
+            if (candidates.Count > 0) TestCandidates(parts[i], dt);
+        }
+    }
+
+    /// <summary>
+    /// A shape near a group of moved parts, with the boxes the tree's query would have judged it by: the shape's own,
+    /// and the one that decides whether the query reaches it.
+    /// </summary>
+    private readonly record struct NearShape(IDynamicTreeProxy Proxy, TreeBox Box, TreeBox Reached);
+
+    private static readonly TreeBox Everywhere = new(new JVector(float.NegativeInfinity), new JVector(float.PositiveInfinity));
+
+    /// <summary>The box around a moved collider's path over the step, widened by how far any partner moved.</summary>
+    private static JBoundingBox PathBox(Collider c, float reach, float dt)
+    {
         var pb = c.Body!;
         var shape = c.Shape!;
-        var end = shape.WorldBoundingBox;
-        var box = end;
+        var box = shape.WorldBoundingBox;
         if (!pb.IsStatic)
         {
             shape.CalculateBoundingBox(pb.StartRotation, pb.StartPosition, out var start);
-            box = JBoundingBox.CreateMerged(start, end);
+            box = JBoundingBox.CreateMerged(start, box);
         }
         var margin = new JVector(reach + pb.StepAngularVelocity.Length() * dt * c.Extent);
-        box = new JBoundingBox(box.Min - margin, box.Max + margin);
-        candidates.Clear();
-        world.DynamicTree.Query(candidates, box);
+        return new JBoundingBox(box.Min - margin, box.Max + margin);
+    }
+
+    /// <summary>Tests the moved collider against the broad phase's candidates near its path.</summary>
+    private void TestCandidates(Collider c, float dt)
+    {
+        var pb = c.Body!;
+        var shape = c.Shape!;
+        var end = shape.WorldBoundingBox;
         foreach (var proxy in candidates)
         {
             if (!TriggerPair(shape, proxy, out var a, out var b)) continue;

@@ -196,6 +196,70 @@ public class TriggerTests
         Assert.All(logs, l => Assert.Single(l.Triggers));
     }
 
+    /// <summary>
+    /// The limbs of one figure, moving together under one root, are looked up together: each limb hears what it hears
+    /// when the same limbs move as objects of their own, in the same order, trigger limbs and solid ones alike, its
+    /// neighbours and the limb it ignores included.
+    /// </summary>
+    [Fact]
+    public void A_figures_limbs_hear_what_they_would_hear_apart()
+    {
+        var together = LimbsThroughAField(oneFigure: true);
+        var apart = LimbsThroughAField(oneFigure: false);
+        Assert.Equal(apart, together);
+        // What they heard: a trigger limb the solid boxes, a trigger and its solid neighbour, never the limb it ignores;
+        // a solid limb the triggers and the runner, never a solid box.
+        Assert.Contains("limb1<-solid0", together);
+        Assert.Contains("limb1<-trigger2", together);
+        Assert.Contains("limb1<-limb2", together);
+        Assert.Contains("limb3<-trigger1", together);
+        Assert.Contains("limb3<-runner", together);
+        Assert.DoesNotContain("limb1<-limb0", together);
+        Assert.DoesNotContain("limb3<-solid0", together);
+    }
+
+    /// <summary>Six limbs pass a row of solid and trigger boxes and meet a trigger coming the other way; what each object heard.</summary>
+    private static List<string> LimbsThroughAField(bool oneFigure)
+    {
+        var logs = new List<PhysicsLog>();
+        var limbs = new List<Collider>();
+        var velocity = new Vector3(4f, 0f, 0f);
+        var engine = Load(s =>
+        {
+            var figure = oneFigure ? Object(s, "figure", Vector3.Zero) : null;
+            figure?.AddComponent(new FrameMover { Velocity = velocity });
+            for (var i = 0; i < 6; i++)
+            {
+                var limb = Object(s, $"limb{i}", new Vector3(0f, i * 0.45f, 0f), figure?.Transform);
+                if (figure is null) limb.AddComponent(new FrameMover { Velocity = velocity });
+                Body(limb, kinematic: true, gravity: false);
+                var trigger = i is 1 or 4;
+                limbs.Add(i % 3 == 0
+                    ? limb.AddComponent(new SphereCollider { Radius = 0.25f, IsTrigger = trigger })
+                    : limb.AddComponent(new CapsuleCollider { Radius = 0.2f, Height = 0.7f, IsTrigger = trigger }));
+                logs.Add(limb.AddComponent<PhysicsLog>());
+            }
+            for (var i = 0; i < 4; i++)
+            {
+                var solid = Object(s, $"solid{i}", new Vector3(2f + i * 2f, i * 0.6f, 0f));
+                solid.AddComponent(new BoxCollider { Size = new Vector3(0.3f, 0.5f, 1f) });
+                logs.Add(solid.AddComponent<PhysicsLog>());
+                var trigger = Object(s, $"trigger{i}", new Vector3(3f + i * 2f, 2.2f - i * 0.6f, 0f));
+                trigger.AddComponent(new BoxCollider { Size = new Vector3(0.3f, 0.4f, 1f), IsTrigger = true });
+                logs.Add(trigger.AddComponent<PhysicsLog>());
+            }
+            var runner = Object(s, "runner", new Vector3(12f, 1.35f, 0f));
+            Body(runner, kinematic: true, gravity: false);
+            runner.AddComponent(new SphereCollider { Radius = 0.2f, IsTrigger = true });
+            runner.AddComponent(new FrameMover { Velocity = -velocity });
+            logs.Add(runner.AddComponent<PhysicsLog>());
+        });
+        engine.Physics.IgnoreCollision(limbs[0], limbs[1]);
+        Run(engine, 120);
+        Assert.Equal(0, engine.Log.ErrorCount);
+        return logs.SelectMany(l => l.Triggers.Select(other => $"{l.GameObject.Name}<-{other.GameObject.Name}")).ToList();
+    }
+
     private sealed class DestroyOnEntry : Behaviour
     {
         protected override void OnTriggerEnter(Collider other)
