@@ -224,7 +224,9 @@ public static class DesktopHost
                 windowSettings.ShowFps = engine.ShowFrameRate;
                 windowSettings.Save();
             }
+            var playerStart = clock.Elapsed.TotalSeconds;
             player?.BeforeFrame(engine);
+            var playerMs = (clock.Elapsed.TotalSeconds - playerStart) * 1000.0;
 
             // A minimized window shows nothing, so nothing is drawn; the game and its sound keep their pace.
             engine.Renderer = Raylib.IsWindowMinimized() ? null : renderer;
@@ -244,7 +246,7 @@ public static class DesktopHost
 
             var work = clock.Elapsed.TotalSeconds - frameStart;
             renderer.Scale.Record(work * 1000.0);
-            stats.Record(work * 1000.0, renderer.Counts.DrawCalls, renderer.Counts.Triangles, GameSetup.Boosting);
+            stats.Record(work * 1000.0, renderer.Counts.DrawCalls, renderer.Counts.Triangles, GameSetup.Boosting, playerMs);
             if (stats.FirstFrameMs is null)
             {
                 stats.FirstFrame((DateTime.Now - launch).TotalMilliseconds);

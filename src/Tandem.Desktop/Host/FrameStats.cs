@@ -15,7 +15,11 @@ public sealed class FrameStats
     private readonly float[] samples = new float[36_000];
     // The boost's frames again on their own: its rush of spawns, streaks and full bloom is the heaviest picture.
     private readonly float[] boostSamples = new float[36_000];
+    // And without the time the bot or the input script took to choose its controls: a player's thinking costs the
+    // machine nothing, so these are the boost's frames as a player has them.
+    private readonly float[] boostGameSamples = new float[36_000];
     private int boostCount;
+    private double playerMsMax;
     private readonly int[] collectionsAtStart = new int[3];
     private int count;
     private long allocatedAtWarm;
@@ -34,11 +38,17 @@ public sealed class FrameStats
 
     public void FirstFrame(double msSinceLaunch) => FirstFrameMs ??= msSinceLaunch;
 
-    public void Record(double frameMs, int drawCalls, int triangles, bool boosting = false)
+    /// <summary>One frame's work; <paramref name="playerMs"/> is the part of it the bot or script spent choosing its controls.</summary>
+    public void Record(double frameMs, int drawCalls, int triangles, bool boosting = false, double playerMs = 0)
     {
         Frames++;
         if (count < samples.Length) samples[count++] = (float)frameMs;
-        if (boosting && boostCount < boostSamples.Length) boostSamples[boostCount++] = (float)frameMs;
+        if (boosting && boostCount < boostSamples.Length)
+        {
+            boostGameSamples[boostCount] = (float)(frameMs - playerMs);
+            boostSamples[boostCount++] = (float)frameMs;
+        }
+        playerMsMax = Math.Max(playerMsMax, playerMs);
         maxDrawCalls = Math.Max(maxDrawCalls, drawCalls);
         maxTriangles = Math.Max(maxTriangles, triangles);
         // Counted from one frame's record to the next: the whole loop on the main thread, input and player too.
@@ -55,8 +65,9 @@ public sealed class FrameStats
     /// One JSON line: {"firstFrameMs","frameMsMedian","frameMsP95","frameMsP99","frameMsMax","frames"}, then the
     /// main thread's managed allocation per frame, how many frames allocated at all (a scene load, a spawn, a
     /// new mesh's upload; steady frames allocate nothing), and the collections after warm-up, and the busiest frame's
-    /// draw calls and triangles, and the frames of boosts on their own ("boostFrames", median, p95); then the render
-    /// scale at the end, the lowest it reached and how many times it stepped.
+    /// draw calls and triangles, and the frames of boosts on their own ("boostFrames", median, p95), the same less the
+    /// bot's or script's own time ("boostGameMs…") and that time's longest frame ("playerMsMax"); then the render scale
+    /// at the end, the lowest it reached and how many times it stepped.
     /// </summary>
     public string ToJson(RenderScale? scale = null)
     {
@@ -65,6 +76,8 @@ public sealed class FrameStats
         Array.Sort(sorted);
         var boost = boostSamples.AsSpan(0, boostCount).ToArray();
         Array.Sort(boost);
+        var boostGame = boostGameSamples.AsSpan(0, boostCount).ToArray();
+        Array.Sort(boostGame);
         var warmFrames = Frames - framesAtWarm;
         var perFrame = framesAtWarm > 0 && warmFrames > 0 ? (double)(allocated - allocatedAtWarm) / warmFrames : 0;
         int Collections(int g) => framesAtWarm > 0 ? GC.CollectionCount(g) - collectionsAtStart[g] : 0;
@@ -76,7 +89,8 @@ public sealed class FrameStats
             + $"\"frameMsMax\":{(sorted.Length > 0 ? sorted[^1] : 0):0.00},\"frames\":{Frames},"
             + $"\"allocatedBytesPerFrame\":{perFrame:0},\"framesAllocating\":{framesAllocating},\"gen0\":{Collections(0)},\"gen1\":{Collections(1)},\"gen2\":{Collections(2)},"
             + $"\"drawCallsMax\":{maxDrawCalls},\"trianglesMax\":{maxTriangles},"
-            + $"\"boostFrames\":{boost.Length},\"boostFrameMsMedian\":{Percentile(boost, 0.5):0.00},\"boostFrameMsP95\":{Percentile(boost, 0.95):0.00}{scaleJson}}}");
+            + $"\"boostFrames\":{boost.Length},\"boostFrameMsMedian\":{Percentile(boost, 0.5):0.00},\"boostFrameMsP95\":{Percentile(boost, 0.95):0.00},"
+            + $"\"boostGameMsMedian\":{Percentile(boostGame, 0.5):0.00},\"boostGameMsP95\":{Percentile(boostGame, 0.95):0.00},\"playerMsMax\":{playerMsMax:0.00}{scaleJson}}}");
     }
 
     /// <summary>The nearest-rank percentile of sorted samples (0 when there are none).</summary>
