@@ -81,7 +81,8 @@ public sealed class AttractMode(AttractStore store) : IPlayer
     private static void ShowLabel(Scene scene)
     {
         var canvas = UiKit.Canvas(scene, "Demo Canvas", 3);
-        UiKit.Label(scene, canvas, "Demo Label", LabelText, 40, UiKit.Bottom, new Vector2(0, -40), new Vector2(900, 60),
+        // Between the shield's button and the hug bar, clear of both.
+        UiKit.Label(scene, canvas, "Demo Label", LabelText, 40, UiKit.Bottom, new Vector2(0, -205), new Vector2(900, 60),
             Palette.InkSoft);
     }
 }

@@ -109,6 +109,29 @@ public class AttractModeTests
         Assert.True(run.gameStarted);
     }
 
+    /// <summary>The demo's label sits clear of the shield's button and the hug bar, on a tall and a wide window.</summary>
+    [Theory]
+    [InlineData(540, 960)]
+    [InlineData(1080, 1920)]
+    [InlineData(1280, 720)]
+    public void The_demo_label_overlaps_no_button(int width, int height)
+    {
+        var a = Launch();
+        a.Game.Seconds(30f);
+        Assert.True(LabelShown(a.Game));
+        var engine = a.Game.Engine;
+        var scene = engine.ActiveScene;
+        engine.Ui.Layout(scene, new System.Numerics.Vector2(width, height));
+        var label = engine.Ui.ScreenRectOf(scene.FindByName("Demo Label")!) ?? throw new InvalidOperationException("no label");
+        foreach (var name in new[] { "Shield Button", "Hug Bar" })
+        {
+            var other = engine.Ui.ScreenRectOf(scene.FindByName(name)!) ?? throw new InvalidOperationException($"no {name}");
+            var apart = label.X + label.Width <= other.X || other.X + other.Width <= label.X
+                || label.Y + label.Height <= other.Y || other.Y + other.Height <= label.Y;
+            Assert.True(apart, $"the label {label} overlaps {name} {other}");
+        }
+    }
+
     [Fact]
     public void A_demo_that_ends_in_a_strike_saves_no_score_and_the_menu_plays_the_next_demo_after_twenty_seconds()
     {
