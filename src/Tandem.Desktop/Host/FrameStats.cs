@@ -72,12 +72,9 @@ public sealed class FrameStats
     public string ToJson(RenderScale? scale = null)
     {
         var allocated = GC.GetAllocatedBytesForCurrentThread();
-        var sorted = samples.AsSpan(0, count).ToArray();
-        Array.Sort(sorted);
-        var boost = boostSamples.AsSpan(0, boostCount).ToArray();
-        Array.Sort(boost);
-        var boostGame = boostGameSamples.AsSpan(0, boostCount).ToArray();
-        Array.Sort(boostGame);
+        var sorted = Sorted(samples, count);
+        var boost = Sorted(boostSamples, boostCount);
+        var boostGame = Sorted(boostGameSamples, boostCount);
         var warmFrames = Frames - framesAtWarm;
         var perFrame = framesAtWarm > 0 && warmFrames > 0 ? (double)(allocated - allocatedAtWarm) / warmFrames : 0;
         int Collections(int g) => framesAtWarm > 0 ? GC.CollectionCount(g) - collectionsAtStart[g] : 0;
@@ -91,6 +88,14 @@ public sealed class FrameStats
             + $"\"drawCallsMax\":{maxDrawCalls},\"trianglesMax\":{maxTriangles},"
             + $"\"boostFrames\":{boost.Length},\"boostFrameMsMedian\":{Percentile(boost, 0.5):0.00},\"boostFrameMsP95\":{Percentile(boost, 0.95):0.00},"
             + $"\"boostGameMsMedian\":{Percentile(boostGame, 0.5):0.00},\"boostGameMsP95\":{Percentile(boostGame, 0.95):0.00},\"playerMsMax\":{playerMsMax:0.00}{scaleJson}}}");
+    }
+
+    /// <summary>The first <paramref name="n"/> samples, sorted, in an array of their own.</summary>
+    private static float[] Sorted(float[] from, int n)
+    {
+        var copy = from.AsSpan(0, n).ToArray();
+        Array.Sort(copy);
+        return copy;
     }
 
     /// <summary>The nearest-rank percentile of sorted samples (0 when there are none).</summary>
